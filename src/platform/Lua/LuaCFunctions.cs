@@ -1,0 +1,163 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tovra.Platform.Lua;
+
+/// <summary>
+/// A C# function callable from Lua. It reads its arguments from the stack, pushes its results
+/// and answers their count. It must never raise a Lua error: to fail, it answers
+/// <see cref="LuaCFunctions.Fail"/>, which leaves the message for the native trampoline to raise.
+/// Exceptions are caught by the dispatcher and turned into Lua errors with their message.
+/// </summary>
+public delegate int LuaCSharpFunction(IntPtr L);
+
+/// <summary>
+/// The process-wide table of C# functions reachable from Lua. Each is pushed as a closure of the
+/// native trampoline with the function's id as upvalue; the trampoline calls <see cref="Dispatch"/>.
+/// </summary>
+public static unsafe class LuaCFunctions
+{
+    private static LuaCSharpFunction[] _functions = new LuaCSharpFunction[256];
+    private static int _count = 1; // id 0 is never handed out
+    private static readonly object Gate = new();
+    private static readonly IntPtr Trampoline;
+
+    static LuaCFunctions()
+    {
+        var helper = LuaNativeLibrary.Helper;
+        Trampoline = LuaNativeLibrary.Symbol(helper, "tovra_call");
+        var setDispatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, int, int>, void>)
+            LuaNativeLibrary.Symbol(helper, "tovra_set_dispatch");
+        setDispatch(&Dispatch);
+    }
+
+    /// <summary>The native trampoline every registered function is pushed as.</summary>
+    public static IntPtr TrampolinePointer => Trampoline;
+
+    public static int Register(LuaCSharpFunction function)
+    {
+        lock (Gate)
+        {
+            if (_count == _functions.Length)
+                Array.Resize(ref _functions, _functions.Length * 2);
+            _functions[_count] = function;
+            return _count++;
+        }
+    }
+
+    /// <summary>Pushes the function registered under <paramref name="id"/> as a Lua function.</summary>
+    public static void Push(IntPtr L, int id)
+    {
+        LuaApi.lua_pushinteger(L, id);
+        LuaApi.lua_pushcclosure(L, Trampoline, 1);
+    }
+
+    /// <summary>Registers and pushes in one step (for functions pushed once, such as module members).</summary>
+    public static void Push(IntPtr L, LuaCSharpFunction function) => Push(L, Register(function));
+
+    /// <summary>Leaves <paramref name="message"/> on the stack and answers the failure marker.</summary>
+    public static int Fail(IntPtr L, string message)
+    {
+        LuaStack.PushString(L, message);
+        return -1;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Dispatch(IntPtr L, int id)
+    {
+        try
+        {
+            return _functions[id](L);
+        }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            return Fail(L, inner.Message);
+        }
+    }
+}
+
+/// <summary>Stack helpers shared by the bridge and the C# Lua modules.</summary>
+public static unsafe class LuaStack
+{
+    [ThreadStatic] private static byte[]? _scratch;
+
+    public static void PushString(IntPtr L, string? text)
+    {
+        if (text == null) { LuaApi.lua_pushnil(L); return; }
+        if (text.Length == 0) { byte b = 0; LuaApi.lua_pushlstring(L, &b, 0); return; }
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (max <= 512)
+        {
+            byte* buffer = stackalloc byte[max];
+            fixed (char* chars = text)
+            {
+                var n = Encoding.UTF8.GetBytes(chars, text.Length, buffer, max);
+                LuaApi.lua_pushlstring(L, buffer, (nuint)n);
+            }
+            return;
+        }
+        var scratch = _scratch is { } s && s.Length >= max ? s : (_scratch = new byte[Math.Max(max, 4096)]);
+        var count = Encoding.UTF8.GetBytes(text, 0, text.Length, scratch, 0);
+        fixed (byte* p = scratch) LuaApi.lua_pushlstring(L, p, (nuint)count);
+    }
+
+    public static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)
+    {
+        byte empty = 0;
+        fixed (byte* p = bytes) LuaApi.lua_pushlstring(L, p == null ? &empty : p, (nuint)bytes.Length);
+    }
+
+    /// <summary>The string (or number, converted) at idx as UTF-16 text; null for other types.</summary>
+    public static string? ToString(IntPtr L, int idx)
+    {
+        var type = LuaApi.lua_type(L, idx);
+        if (type != LuaApi.LUA_TSTRING && type != LuaApi.LUA_TNUMBER) return null;
+        var p = LuaApi.lua_tolstring(L, idx, out var len);
+        return p == null ? null : Encoding.UTF8.GetString(p, checked((int)len));
+    }
+
+    /// <summary>The raw bytes of the string at idx (binary-safe); null for other types.</summary>
+    public static ReadOnlySpan<byte> ToSpan(IntPtr L, int idx)
+    {
+        if (LuaApi.lua_type(L, idx) != LuaApi.LUA_TSTRING) return default;
+        var p = LuaApi.lua_tolstring(L, idx, out var len);
+        return new ReadOnlySpan<byte>(p, checked((int)len));
+    }
+
+    public static byte[]? ToBytes(IntPtr L, int idx) =>
+        LuaApi.lua_type(L, idx) == LuaApi.LUA_TSTRING ? ToSpan(L, idx).ToArray() : null;
+
+    /// <summary>Raw field read of a table at idx by a string key; pushes the value.</summary>
+    public static void RawGetField(IntPtr L, int idx, string key)
+    {
+        idx = LuaApi.AbsIndex(L, idx);
+        PushString(L, key);
+        LuaApi.lua_rawget(L, idx);
+    }
+
+    /// <summary>Raw field write t[key] = top of stack, popping the value.</summary>
+    public static void RawSetField(IntPtr L, int idx, string key)
+    {
+        idx = LuaApi.AbsIndex(L, idx);
+        PushString(L, key);
+        LuaApi.lua_insert(L, -2);
+        LuaApi.lua_rawset(L, idx);
+    }
+
+    public static string TypeName(int type) => type switch
+    {
+        LuaApi.LUA_TNONE => "no value",
+        LuaApi.LUA_TNIL => "nil",
+        LuaApi.LUA_TBOOLEAN => "boolean",
+        LuaApi.LUA_TLIGHTUSERDATA => "userdata",
+        LuaApi.LUA_TNUMBER => "number",
+        LuaApi.LUA_TSTRING => "string",
+        LuaApi.LUA_TTABLE => "table",
+        LuaApi.LUA_TFUNCTION => "function",
+        LuaApi.LUA_TUSERDATA => "userdata",
+        LuaApi.LUA_TTHREAD => "thread",
+        _ => "unknown",
+    };
+}

@@ -1,0 +1,266 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using static Tovra.Platform.Lua.LuaApi;
+
+namespace Tovra.Platform.Lua.Binding;
+
+/// <summary>
+/// Compiles bound members into C# Lua functions. Each overload becomes one delegate that checks
+/// the arguments on the stack, converts them, calls the member and pushes the result, without
+/// reflection or boxing at call time.
+/// </summary>
+internal static class LuaMemberCompiler
+{
+    /// <summary>What an overload answers when the arguments on the stack do not fit it.</summary>
+    private const int NoMatch = int.MinValue;
+
+    private delegate int OverloadFunction(IntPtr L, int argc);
+
+    private static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
+    private static readonly ParameterExpression Argc = Expression.Parameter(typeof(int), "argc");
+
+    // ---- public entry points ----
+
+    /// <summary>One Lua function for a method name, choosing the overload by argument count and types.</summary>
+    public static int CompileMethodGroup(IReadOnlyList<MethodBase> overloads, string qualifiedName)
+    {
+        var ordered = overloads
+            .Select(m => (Method: m, Params: m.GetParameters()))
+            .OrderBy(o => o.Params.Length + (o.Method.IsStatic || o.Method is ConstructorInfo ? 0 : 1))
+            .ThenBy(o => o.Params.Sum(p => Specificity(p.ParameterType)))
+            .Select(o => CompileOverload(o.Method))
+            .ToArray();
+        var failure = "invalid arguments to method: " + qualifiedName;
+        if (ordered.Length == 1)
+        {
+            var only = ordered[0];
+            return LuaCFunctions.Register(L =>
+            {
+                var results = only(L, lua_gettop(L));
+                return results == NoMatch ? LuaCFunctions.Fail(L, failure) : results;
+            });
+        }
+        return LuaCFunctions.Register(L =>
+        {
+            var argc = lua_gettop(L);
+            foreach (var overload in ordered)
+            {
+                var results = overload(L, argc);
+                if (results != NoMatch) return results;
+            }
+            return LuaCFunctions.Fail(L, failure);
+        });
+    }
+
+    /// <summary>Reads a field: instance fields take the object at 1.</summary>
+    public static int CompileFieldGetter(FieldInfo field, string qualifiedName) =>
+        CompileAccessor(field.IsStatic, field.DeclaringType!, [], (self, _) => Expression.Field(self, field),
+            field.FieldType, "invalid object for field " + qualifiedName);
+
+    public static int CompileFieldSetter(FieldInfo field, string qualifiedName) =>
+        CompileAccessor(field.IsStatic, field.DeclaringType!, [field.FieldType],
+            (self, args) => Expression.Assign(Expression.Field(self, field), args[0]),
+            typeof(void), "invalid value for field " + qualifiedName);
+
+    public static int CompilePropertyGetter(PropertyInfo property, string qualifiedName)
+    {
+        var getter = property.GetGetMethod()!;
+        return CompileAccessor(getter.IsStatic, property.DeclaringType!, [], (self, _) => Expression.Property(self, property),
+            property.PropertyType, "invalid object for property " + qualifiedName);
+    }
+
+    public static int CompilePropertySetter(PropertyInfo property, string qualifiedName)
+    {
+        var setter = property.GetSetMethod()!;
+        return CompileAccessor(setter.IsStatic, property.DeclaringType!, [property.PropertyType],
+            (self, args) => Expression.Assign(Expression.Property(self, property), args[0]),
+            typeof(void), "invalid value for property " + qualifiedName);
+    }
+
+    /// <summary>Whether the bridge can pass a value of this type.</summary>
+    public static bool IsSupported(Type type) =>
+        !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters;
+
+    // ---- overloads ----
+
+    private static OverloadFunction CompileOverload(MethodBase method)
+    {
+        var parameters = method.GetParameters();
+        var isInstance = !method.IsStatic && method is not ConstructorInfo;
+        var offset = isInstance ? 1 : 0;
+        var required = parameters.Count(p => !p.HasDefaultValue) + offset;
+        var max = parameters.Length + offset;
+
+        var checks = new List<Expression>
+        {
+            Expression.GreaterThanOrEqual(Argc, Expression.Constant(required)),
+            Expression.LessThanOrEqual(Argc, Expression.Constant(max)),
+        };
+        Expression? self = null;
+        if (isInstance)
+        {
+            var declaring = method.DeclaringType!;
+            checks.Add(Expression.TypeIs(ObjectAt(1), declaring));
+            self = Expression.Convert(ObjectAt(1), declaring);
+        }
+
+        var args = new Expression[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var index = i + offset + 1;
+            var check = CheckArgument(p.ParameterType, index);
+            var value = ConvertArgument(p.ParameterType, index);
+            if (p.HasDefaultValue)
+            {
+                var present = Expression.GreaterThanOrEqual(Argc, Expression.Constant(index));
+                checks.Add(Expression.OrElse(Expression.Not(present), check));
+                value = Expression.Condition(present, value, DefaultValue(p));
+            }
+            else
+            {
+                checks.Add(check);
+            }
+            args[i] = value;
+        }
+
+        Expression call = method switch
+        {
+            ConstructorInfo ctor => Expression.New(ctor, args),
+            MethodInfo m => Expression.Call(self, m, args),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+        var resultType = method is ConstructorInfo c ? c.DeclaringType! : ((MethodInfo)method).ReturnType;
+        var body = Expression.Condition(checks.Aggregate(Expression.AndAlso), PushResult(call, resultType),
+            Expression.Constant(NoMatch));
+        return Expression.Lambda<OverloadFunction>(body, L, Argc).Compile();
+    }
+
+    private static int CompileAccessor(bool isStatic, Type declaring, Type[] valueTypes,
+        Func<Expression?, Expression[], Expression> access, Type resultType, string failure)
+    {
+        var offset = isStatic ? 0 : 1;
+        var checks = new List<Expression>();
+        Expression? self = null;
+        if (!isStatic)
+        {
+            checks.Add(Expression.TypeIs(ObjectAt(1), declaring));
+            self = Expression.Convert(ObjectAt(1), declaring);
+        }
+        var args = new Expression[valueTypes.Length];
+        for (var i = 0; i < valueTypes.Length; i++)
+        {
+            checks.Add(CheckArgument(valueTypes[i], i + offset + 1));
+            args[i] = ConvertArgument(valueTypes[i], i + offset + 1);
+        }
+        Expression test = checks.Count == 0 ? Expression.Constant(true) : checks.Aggregate(Expression.AndAlso);
+        var body = Expression.Condition(test, PushResult(access(self, args), resultType), Expression.Constant(NoMatch));
+        var compiled = Expression.Lambda<Func<IntPtr, int>>(body, L).Compile();
+        return LuaCFunctions.Register(L =>
+        {
+            var results = compiled(L);
+            return results == NoMatch ? LuaCFunctions.Fail(L, failure) : results;
+        });
+    }
+
+    private static Expression DefaultValue(ParameterInfo p)
+    {
+        var value = p.DefaultValue;
+        var type = p.ParameterType;
+        if (value == null || value == DBNull.Value) return Expression.Default(type);
+        if (type.IsEnum) return Expression.Constant(Enum.ToObject(type, value), type);
+        var underlying = Nullable.GetUnderlyingType(type);
+        return underlying != null
+            ? Expression.Convert(Expression.Constant(Convert.ChangeType(value, underlying)), type)
+            : Expression.Constant(Convert.ChangeType(value, type), type);
+    }
+
+    // ---- argument checks and conversions ----
+
+    private static Expression ObjectAt(int index) => Call(nameof(LuaValues.ToObject), index);
+
+    private static Expression Call(string name, int index) =>
+        Expression.Call(typeof(LuaValues).GetMethod(name, 0, [typeof(IntPtr), typeof(int)])!, L, Expression.Constant(index));
+
+    private static bool IsNumeric(Type t) =>
+        t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(short) ||
+        t == typeof(byte) || t == typeof(sbyte) || t == typeof(uint) || t == typeof(ushort) || t == typeof(ulong) ||
+        t == typeof(decimal) || t == typeof(char);
+
+    /// <summary>Lower is tried first among overloads of the same length.</summary>
+    private static int Specificity(Type t) =>
+        IsNumeric(t) || t == typeof(bool) ? 0 : t == typeof(string) ? 1 : t == typeof(object) ? 3 : 2;
+
+    private static Expression CheckArgument(Type type, int index)
+    {
+        if (IsNumeric(type) || type.IsEnum) return Call(nameof(LuaValues.IsNumber), index);
+        if (type == typeof(bool)) return Call(nameof(LuaValues.IsBool), index);
+        if (type == typeof(string) || type == typeof(LuaByteBuffer)) return Call(nameof(LuaValues.IsStringOrNil), index);
+        if (type == typeof(byte[])) return Call(nameof(LuaValues.IsByteArrayOrNil), index);
+        if (type == typeof(LuaTable)) return Call(nameof(LuaValues.IsTableOrNil), index);
+        if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return Call(nameof(LuaValues.IsFunctionOrNil), index);
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
+            return Call(nameof(LuaValues.IsTable), index);
+        if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
+        if (LuaConverters.Find(type) is { } converter)
+            return Expression.Invoke(Expression.Constant(converter.Check), L, Expression.Constant(index));
+        var isObject = typeof(LuaValues).GetMethod(nameof(LuaValues.IsObjectOrNil))!.MakeGenericMethod(type);
+        return Expression.Call(isObject, L, Expression.Constant(index));
+    }
+
+    private static Expression ConvertArgument(Type type, int index)
+    {
+        if (IsNumeric(type)) return Expression.Convert(Call(nameof(LuaValues.ToNumber), index), type);
+        if (type.IsEnum)
+            return Expression.Convert(Expression.Convert(Call(nameof(LuaValues.ToNumber), index), typeof(long)), type);
+        if (type == typeof(bool)) return Call(nameof(LuaValues.ToBool), index);
+        if (type == typeof(string)) return Call(nameof(LuaValues.ToStr), index);
+        if (type == typeof(LuaByteBuffer)) return Call(nameof(LuaValues.ToByteBuffer), index);
+        if (type == typeof(byte[])) return Call(nameof(LuaValues.ToByteArray), index);
+        if (type == typeof(LuaTable)) return Call(nameof(LuaValues.ToTable), index);
+        if (type == typeof(LuaFunction)) return Call(nameof(LuaValues.ToFunction), index);
+        if (type == typeof(Vector2)) return Call(nameof(LuaValues.ToVector2), index);
+        if (type == typeof(Vector3)) return Call(nameof(LuaValues.ToVector3), index);
+        if (type == typeof(Vector4)) return Call(nameof(LuaValues.ToVector4), index);
+        if (type == typeof(Quaternion)) return Call(nameof(LuaValues.ToQuaternion), index);
+        if (type == typeof(object)) return Call(nameof(LuaValues.ToAny), index);
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            var create = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.Create))!.MakeGenericMethod(type);
+            return Expression.Call(create, Call(nameof(LuaValues.ToFunction), index));
+        }
+        if (LuaConverters.Find(type) is { } converter)
+            return Expression.Invoke(Expression.Constant(converter.To), L, Expression.Constant(index));
+        return Expression.TypeAs(ObjectAt(index), type);
+    }
+
+    // ---- results ----
+
+    private static Expression PushResult(Expression value, Type type)
+    {
+        if (type == typeof(void)) return Expression.Block(value, Expression.Constant(0));
+        return Expression.Block(Push(value, type), Expression.Constant(1));
+    }
+
+    private static Expression Push(Expression value, Type type)
+    {
+        MethodInfo Method(string name) => typeof(LuaValues).GetMethod(name)!;
+        if (IsNumeric(type)) return Expression.Call(Method(nameof(LuaValues.PushNumber)), L, Expression.Convert(value, typeof(double)));
+        if (type.IsEnum)
+            return Expression.Call(Method(nameof(LuaValues.PushNumber)), L,
+                Expression.Convert(Expression.Convert(value, typeof(long)), typeof(double)));
+        if (type == typeof(bool)) return Expression.Call(Method(nameof(LuaValues.PushBool)), L, value);
+        if (type == typeof(string)) return Expression.Call(Method(nameof(LuaValues.PushString)), L, value);
+        if (type == typeof(LuaByteBuffer)) return Expression.Call(Method(nameof(LuaValues.PushByteBuffer)), L, value);
+        if (type == typeof(Vector2)) return Expression.Call(Method(nameof(LuaValues.PushVector2)), L, value);
+        if (type == typeof(Vector3)) return Expression.Call(Method(nameof(LuaValues.PushVector3)), L, value);
+        if (type == typeof(Vector4)) return Expression.Call(Method(nameof(LuaValues.PushVector4)), L, value);
+        if (type == typeof(Quaternion)) return Expression.Call(Method(nameof(LuaValues.PushQuaternion)), L, value);
+        if (typeof(LuaRef).IsAssignableFrom(type)) return Expression.Call(Method(nameof(LuaValues.PushRef)), L, value);
+        if (LuaConverters.Find(type) is { } converter) return Expression.Invoke(Expression.Constant(converter.Push), L, value);
+        if (type.IsValueType) return Expression.Call(Method(nameof(LuaValues.PushAny)), L, Expression.Convert(value, typeof(object)));
+        if (type == typeof(object)) return Expression.Call(Method(nameof(LuaValues.PushAny)), L, value);
+        return Expression.Call(Method(nameof(LuaValues.PushObject)), L, Expression.Convert(value, typeof(object)));
+    }
+}

@@ -1,0 +1,44 @@
+using static Tovra.Platform.Lua.LuaApi;
+
+namespace Tovra.Platform.Lua;
+
+/// <summary>A registry reference to a Lua value, released on <see cref="Dispose"/>.</summary>
+public abstract class LuaRef : IDisposable
+{
+    protected LuaRef(LuaState state, int reference)
+    {
+        State = state;
+        Reference = reference;
+    }
+
+    public LuaState State { get; }
+    public int Reference { get; private set; }
+
+    /// <summary>True until disposed, and while the state that owns the value is open.</summary>
+    public bool IsAlive => Reference > 0 && !State.IsDisposed;
+
+    internal void Push(IntPtr L)
+    {
+        if (!IsAlive) { lua_pushnil(L); return; }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+    }
+
+    /// <summary>Whether both refer to the same Lua value.</summary>
+    public bool RefersTo(LuaRef? other)
+    {
+        if (other == null || !IsAlive || !other.IsAlive || other.State != State) return false;
+        var L = State.L;
+        Push(L);
+        other.Push(L);
+        var same = lua_rawequal(L, -1, -2) != 0;
+        lua_pop(L, 2);
+        return same;
+    }
+
+    public void Dispose()
+    {
+        if (Reference > 0 && !State.IsDisposed) luaL_unref(State.L, LUA_REGISTRYINDEX, Reference);
+        Reference = LUA_NOREF;
+        GC.SuppressFinalize(this);
+    }
+}

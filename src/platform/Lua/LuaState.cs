@@ -1,0 +1,427 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Tovra.Platform.Lua.Binding;
+using static Tovra.Platform.Lua.LuaApi;
+
+namespace Tovra.Platform.Lua;
+
+/// <summary>Reads a script by name; answers null when there is no such script.</summary>
+public delegate byte[]? LuaFileReader(string fileName, bool forcePackage);
+
+/// <summary>
+/// One Lua state with the bridge installed: object userdata, class tables, the replaceable file
+/// reader behind <c>require</c>, search directories, protected calls with tracebacks.
+/// </summary>
+public sealed unsafe class LuaState : IDisposable
+{
+    private const string StateKey = "tovra.state";
+    private const int ReleaseBatch = 256;
+
+    private static readonly List<LuaState?> States = [null];
+    private static IntPtr _lastL;
+    private static LuaState? _lastState;
+
+    private readonly int _id;
+    private readonly int _tracebackRef;
+    private readonly int _objectCacheRef;
+    private readonly int _indexRef;
+    private readonly int _callMethodRef;
+    private readonly List<string> _searchDirectories = [];
+    private ReleaseQueue* _releaseQueue;
+    private IntPtr _gcFunction;
+
+    public IntPtr L { get; private set; }
+    public bool IsDisposed => L == IntPtr.Zero;
+    public LuaClasses Classes { get; }
+
+    /// <summary>Where scripts come from; by default the search directories.</summary>
+    public LuaFileReader FileReader { get; set; }
+
+    /// <summary>Bridge diagnostics (missing functions, rejected paths); the host points it at its log.</summary>
+    public static Action<string> Warn { get; set; } = message => Console.Error.WriteLine(message);
+
+    public IReadOnlyList<string> SearchDirectories => _searchDirectories;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ReleaseQueue
+    {
+        public int* Items;
+        public int Count;
+        public int Capacity;
+    }
+
+    public LuaState()
+    {
+        L = luaL_newstate();
+        if (L == IntPtr.Zero) throw new InvalidOperationException("cannot create a Lua state");
+        luaL_openlibs(L);
+
+        _id = States.Count;
+        States.Add(this);
+        LuaStack.PushString(L, StateKey);
+        lua_pushinteger(L, _id);
+        lua_rawset(L, LUA_REGISTRYINDEX);
+
+        _releaseQueue = (ReleaseQueue*)NativeMemory.AllocZeroed((nuint)sizeof(ReleaseQueue));
+        _gcFunction = LuaNativeLibrary.Symbol(LuaNativeLibrary.Helper, "tovra_gc_object");
+
+        _tracebackRef = RefGlobalPath("debug.traceback");
+        _objectCacheRef = CreateWeakTable("v");
+        _indexRef = RefChunk("local t, k = ... return t[k]");
+        _callMethodRef = RefChunk(
+            "local t, name, arg = ... local f = t[name] " +
+            "if type(f) ~= 'function' then return false end f(t, arg) return true");
+        FileReader = ReadFromSearchDirectories;
+        Classes = new LuaClasses(this);
+        InstallLoader();
+    }
+
+    /// <summary>The bridge state a native Lua thread belongs to.</summary>
+    public static LuaState FromL(IntPtr L)
+    {
+        if (L == _lastL && _lastState is { } last) return last;
+        LuaStack.PushString(L, StateKey);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        var id = (int)lua_tointeger(L, -1);
+        lua_pop(L, 1);
+        var state = States[id] ?? throw new InvalidOperationException("Lua state is closed");
+        _lastL = L;
+        _lastState = state;
+        return state;
+    }
+
+    // ---- search directories and the file reader ----
+
+    /// <summary>Adds a directory the default reader searches; it must be an absolute path.</summary>
+    public void AddSearchPath(string directory)
+    {
+        if (!Path.IsPathFullyQualified(directory))
+            throw new LuaException(directory + " is not a full path");
+        var normalized = directory.Replace('\\', '/').TrimEnd('/');
+        if (!_searchDirectories.Contains(normalized)) _searchDirectories.Add(normalized);
+    }
+
+    public void RemoveSearchPath(string directory) =>
+        _searchDirectories.Remove(directory.Replace('\\', '/').TrimEnd('/'));
+
+    /// <summary>The full path of a script in the search directories, or null.</summary>
+    public string? FindFile(string fileName)
+    {
+        var name = fileName.Replace('\\', '/');
+        if (Path.IsPathFullyQualified(name)) return File.Exists(name) ? name : null;
+        foreach (var dir in _searchDirectories)
+        {
+            var path = dir + "/" + name;
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public byte[]? ReadFromSearchDirectories(string fileName, bool forcePackage)
+    {
+        var name = fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName : fileName + ".lua";
+        var path = FindFile(name);
+        return path == null ? null : File.ReadAllBytes(path);
+    }
+
+    /// <summary>Module names use "." or "/" as separators; the reader always sees "/".</summary>
+    public static string ModuleFileName(string module) => module.Replace('.', '/');
+
+    private void InstallLoader()
+    {
+        // package.loaders: [1] preload, then ours, then the stock file searchers.
+        GetGlobalPath("package.loaders");
+        var loaders = lua_gettop(L);
+        var count = (int)lua_objlen(L, loaders);
+        for (var i = count; i >= 2; i--)
+        {
+            lua_rawgeti(L, loaders, i);
+            lua_rawseti(L, loaders, i + 1);
+        }
+        LuaCFunctions.Push(L, Loader);
+        lua_rawseti(L, loaders, 2);
+        lua_pop(L, 1);
+    }
+
+    private static int Loader(IntPtr L)
+    {
+        var state = FromL(L);
+        var module = LuaStack.ToString(L, 1);
+        if (module == null) return LuaCFunctions.Fail(L, "module name must be a string");
+        var fileName = ModuleFileName(module);
+        var bytes = state.FileReader(fileName, false);
+        if (bytes == null)
+        {
+            LuaStack.PushString(L, "\n\tno file '" + fileName + ".lua' in the bridge's reader");
+            return 1;
+        }
+        if (!state.LoadBuffer(bytes, "@" + fileName + ".lua", out var error))
+            return LuaCFunctions.Fail(L, "error loading module '" + module + "':\n\t" + error);
+        return 1;
+    }
+
+    // ---- running code ----
+
+    /// <summary>Compiles a chunk and leaves it on the stack; on failure leaves nothing.</summary>
+    public bool LoadBuffer(ReadOnlySpan<byte> bytes, string chunkName, out string? error)
+    {
+        var nameBytes = Encoding.UTF8.GetBytes(chunkName + "\0");
+        byte empty = 0;
+        int status;
+        fixed (byte* p = bytes)
+        fixed (byte* n = nameBytes)
+            status = luaL_loadbuffer(L, p == null ? &empty : p, (nuint)bytes.Length, n);
+        if (status == LUA_OK) { error = null; return true; }
+        error = LuaStack.ToString(L, -1) ?? "unknown load error";
+        lua_pop(L, 1);
+        return false;
+    }
+
+    /// <summary>Runs a chunk and answers its results.</summary>
+    public object?[] DoBuffer(ReadOnlySpan<byte> bytes, string chunkName)
+    {
+        var top = lua_gettop(L);
+        if (!LoadBuffer(bytes, chunkName, out var error)) throw new LuaException(error!);
+        ProtectedCall(0, LUA_MULTRET);
+        return PopResults(top);
+    }
+
+    public object?[] DoString(string code, string chunkName = "chunk") =>
+        DoBuffer(Encoding.UTF8.GetBytes(code), chunkName);
+
+    /// <summary>Reads a script through the file reader and runs it.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        var name = fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName : fileName + ".lua";
+        var bytes = FileReader(name, false) ?? throw new LuaException("cannot open " + name);
+        return DoBuffer(bytes, "@" + name);
+    }
+
+    /// <summary>Calls the global <c>require</c>.</summary>
+    public object? Require(string module)
+    {
+        var top = lua_gettop(L);
+        GetGlobalPath("require");
+        LuaStack.PushString(L, module);
+        ProtectedCall(1, 1);
+        return PopResults(top).FirstOrDefault();
+    }
+
+    /// <summary>
+    /// pcall with a traceback handler; the function and its arguments are on the stack.
+    /// Throws <see cref="LuaException"/> with the message and traceback on error.
+    /// </summary>
+    public void ProtectedCall(int nargs, int nresults)
+    {
+        var fnIndex = lua_gettop(L) - nargs;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+        lua_insert(L, fnIndex);
+        var status = lua_pcall(L, nargs, nresults, fnIndex);
+        lua_remove(L, fnIndex);
+        if (status == LUA_OK) return;
+        var message = LuaStack.ToString(L, -1) ?? "error object is a " + LuaStack.TypeName(lua_type(L, -1));
+        lua_pop(L, 1);
+        throw new LuaException(message);
+    }
+
+    private object?[] PopResults(int oldTop)
+    {
+        var n = lua_gettop(L) - oldTop;
+        if (n <= 0) { lua_settop(L, oldTop); return []; }
+        var results = new object?[n];
+        for (var i = 0; i < n; i++) results[i] = LuaValues.ToAny(L, oldTop + 1 + i);
+        lua_settop(L, oldTop);
+        return results;
+    }
+
+    // ---- globals ----
+
+    /// <summary>Pushes the value at a dotted path through global tables (raw access), or nil.</summary>
+    public void GetGlobalPath(string path)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        var start = 0;
+        while (true)
+        {
+            var dot = path.IndexOf('.', start);
+            var key = dot < 0 ? path[start..] : path[start..dot];
+            if (lua_type(L, -1) != LUA_TTABLE) { lua_pop(L, 1); lua_pushnil(L); return; }
+            LuaStack.RawGetField(L, -1, key);
+            lua_remove(L, -2);
+            if (dot < 0) return;
+            start = dot + 1;
+        }
+    }
+
+    public object? this[string path]
+    {
+        get
+        {
+            GetGlobalPath(path);
+            var value = LuaValues.ToAny(L, -1);
+            lua_pop(L, 1);
+            return value;
+        }
+        set
+        {
+            var dot = path.LastIndexOf('.');
+            if (dot < 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
+            else GetGlobalPath(path[..dot]);
+            if (lua_type(L, -1) != LUA_TTABLE) { lua_pop(L, 1); throw new LuaException("no table at " + path[..Math.Max(dot, 0)]); }
+            LuaValues.PushAny(L, value);
+            LuaStack.RawSetField(L, -2, path[(dot + 1)..]);
+            lua_pop(L, 1);
+        }
+    }
+
+    /// <summary>A global function or one reached by a dotted path; logs and answers null if missing.</summary>
+    public LuaFunction? GetFunction(string path)
+    {
+        GetGlobalPath(path);
+        if (lua_type(L, -1) == LUA_TFUNCTION) return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        lua_pop(L, 1);
+        Warn("Lua function " + path + " not exists");
+        return null;
+    }
+
+    public LuaTable? GetTable(string path)
+    {
+        GetGlobalPath(path);
+        if (lua_type(L, -1) == LUA_TTABLE) return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        lua_pop(L, 1);
+        Warn("Lua table " + path + " not exists");
+        return null;
+    }
+
+    public LuaTable NewTable()
+    {
+        lua_newtable(L);
+        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    private int RefGlobalPath(string path)
+    {
+        GetGlobalPath(path);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private int RefChunk(string code)
+    {
+        if (!LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", out var error))
+            throw new InvalidOperationException(error);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>Replaces the table on top of the stack by <c>table[key]</c>, looked up under protection.</summary>
+    internal void IndexProtected(string key)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _indexRef);
+        lua_insert(L, -2);
+        LuaStack.PushString(L, key);
+        ProtectedCall(2, 1);
+    }
+
+    /// <summary>Pops the table on top of the stack and calls its method <paramref name="name"/> with one argument.</summary>
+    internal bool CallMethodProtected<T>(string name, T arg)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _callMethodRef);
+        lua_insert(L, -2);
+        LuaStack.PushString(L, name);
+        LuaPush<T>.Push(L, arg);
+        ProtectedCall(3, 1);
+        var called = lua_toboolean(L, -1) != 0;
+        lua_pop(L, 1);
+        return called;
+    }
+
+    private int CreateWeakTable(string mode)
+    {
+        lua_newtable(L);
+        lua_createtable(L, 0, 1);
+        LuaStack.PushString(L, mode);
+        LuaStack.RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    // ---- host objects ----
+
+    /// <summary>Pushes the native finalizer of object userdata (bound to this state's release queue).</summary>
+    internal void PushObjectFinalizer()
+    {
+        lua_pushlightuserdata(L, _releaseQueue);
+        lua_pushcclosure(L, _gcFunction, 1);
+    }
+
+    /// <summary>Pushes the one userdata of <paramref name="obj"/> in this state, creating it on first push.</summary>
+    internal void PushObject(IntPtr L, object obj)
+    {
+        var handle = LuaObjects.GetOrAdd(obj);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _objectCacheRef);
+        lua_rawgeti(L, -1, handle);
+        if (lua_type(L, -1) == LUA_TUSERDATA)
+        {
+            lua_remove(L, -2);
+            return;
+        }
+        lua_pop(L, 1);
+        var ud = (ObjectUserdata*)lua_newuserdata(L, (nuint)sizeof(ObjectUserdata));
+        ud->Handle = handle;
+        ud->Magic = ObjectUserdata.MagicValue;
+        LuaObjects.AddUserdata(handle);
+        Classes.PushMetatable(L, obj.GetType());
+        lua_setmetatable(L, -2);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, handle);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Returns handles of collected userdata to the object table; runs each frame.</summary>
+    public void ReleaseCollected()
+    {
+        var queue = _releaseQueue;
+        if (queue == null) return;
+        while (queue->Count > 0)
+        {
+            var n = Math.Min(queue->Count, ReleaseBatch);
+            for (var i = 0; i < n; i++) LuaObjects.Release(queue->Items[queue->Count - 1 - i]);
+            queue->Count -= n;
+        }
+    }
+
+    /// <summary>A full collection, then the release of collected objects.</summary>
+    public void Collect()
+    {
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        ReleaseCollected();
+    }
+
+    public int MemoryKilobytes => lua_gc(L, LUA_GCCOUNT, 0);
+
+    public void Dispose()
+    {
+        if (L == IntPtr.Zero) return;
+        var l = L;
+        Closing?.Invoke(this);
+        lua_close(l);
+        L = IntPtr.Zero;
+        ReleaseCollected();
+        NativeMemory.Free(_releaseQueue->Items);
+        NativeMemory.Free(_releaseQueue);
+        _releaseQueue = null;
+        States[_id] = null;
+        if (_lastState == this) { _lastState = null; _lastL = IntPtr.Zero; }
+    }
+
+    /// <summary>Raised just before the native state is closed (modules drop per-state data).</summary>
+    public static event Action<LuaState>? Closing;
+}
+
+/// <summary>The payload of every object userdata.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct ObjectUserdata
+{
+    public const int MagicValue = 0x6172_7674;
+    public int Handle;
+    public int Magic;
+}

@@ -90,6 +90,15 @@ public sealed unsafe class LuaState : IDisposable
         return state;
     }
 
+    /// <summary>The module the bridge's start-up script is required as.</summary>
+    public const string StartupModule = "Bridge.Startup";
+
+    /// <summary>Where the bridge's own scripts are installed next to the program (the "Bridge" directory is inside).</summary>
+    public static string BridgeScriptRoot => Path.Combine(AppContext.BaseDirectory, "LuaScripts");
+
+    /// <summary>Runs the bridge's start-up script through the file reader: value types, frame events, coroutine waits.</summary>
+    public void Start() => Require(StartupModule);
+
     // ---- search directories and the file reader ----
 
     /// <summary>Adds a directory the default reader searches; it must be an absolute path.</summary>

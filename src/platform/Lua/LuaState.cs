@@ -99,6 +99,39 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Runs the bridge's start-up script through the file reader: value types, frame events, coroutine waits.</summary>
     public void Start() => Require(StartupModule);
 
+    /// <summary>
+    /// Runs a C module's open function (a native lua_CFunction) under protection and records the
+    /// module in package.loaded, as <c>require</c> would, so scripts that require it get it.
+    /// </summary>
+    public void OpenModule(string name, IntPtr openFunction)
+    {
+        lua_pushcclosure(L, openFunction, 0);
+        RecordModule(name);
+    }
+
+    /// <summary>Runs the open function of a module written in C#; see the native overload.</summary>
+    public void OpenModule(string name, LuaCSharpFunction openFunction)
+    {
+        LuaCFunctions.Push(L, openFunction);
+        RecordModule(name);
+    }
+
+    private void RecordModule(string name)
+    {
+        LuaStack.PushString(L, name);
+        ProtectedCall(1, 1);
+        GetGlobalPath("package.loaded");
+        LuaStack.RawGetField(L, -1, name);
+        var known = lua_type(L, -1) != LUA_TNIL;
+        lua_pop(L, 1);
+        if (!known && lua_type(L, -2) == LUA_TTABLE)
+        {
+            lua_pushvalue(L, -2);
+            LuaStack.RawSetField(L, -2, name);
+        }
+        lua_pop(L, 2);
+    }
+
     // ---- search directories and the file reader ----
 
     /// <summary>Adds a directory the default reader searches; it must be an absolute path.</summary>

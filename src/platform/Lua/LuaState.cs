@@ -69,8 +69,9 @@ public sealed unsafe class LuaState : IDisposable
         _objectCacheRef = CreateWeakTable("v");
         _indexRef = RefChunk("local t, k = ... return t[k]");
         _callMethodRef = RefChunk(
-            "local t, name, arg = ... local f = t[name] " +
-            "if type(f) ~= 'function' then return false end f(t, arg) return true");
+            "local t, name, n, arg = ... local f = t[name] " +
+            "if type(f) ~= 'function' then return false end " +
+            "if n == 0 then f(t) else f(t, arg) end return true");
         FileReader = ReadFromSearchDirectories;
         Classes = new LuaClasses(this);
         InstallLoader();
@@ -363,14 +364,15 @@ public sealed unsafe class LuaState : IDisposable
         ProtectedCall(2, 1);
     }
 
-    /// <summary>Pops the table on top of the stack and calls its method <paramref name="name"/> with one argument.</summary>
-    internal bool CallMethodProtected<T>(string name, T arg)
+    /// <summary>Pops the table on top of the stack and calls its method <paramref name="name"/> with 0 or 1 argument.</summary>
+    internal bool CallMethodProtected<T>(string name, T arg, int argCount)
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, _callMethodRef);
         lua_insert(L, -2);
         LuaStack.PushString(L, name);
+        lua_pushinteger(L, argCount);
         LuaPush<T>.Push(L, arg);
-        ProtectedCall(3, 1);
+        ProtectedCall(4, 1);
         var called = lua_toboolean(L, -1) != 0;
         lua_pop(L, 1);
         return called;

@@ -158,7 +158,14 @@ public sealed class LuaTable : LuaRef
     /// </summary>
     public bool CallMethod<T>(string name, T arg)
     {
-        var L = PushSelf();
-        return State.CallMethodProtected(name, arg);
+        PushSelf();
+        return State.CallMethodProtected(name, arg, 1);
+    }
+
+    /// <summary>Calls <c>table[name](table)</c> when it is a function; answers whether it was called.</summary>
+    public bool CallMethod(string name)
+    {
+        PushSelf();
+        return State.CallMethodProtected<object?>(name, null, 0);
     }
 }

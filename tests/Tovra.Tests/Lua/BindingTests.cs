@@ -35,6 +35,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Calculator.Echo('héllo 你好')", "héllo 你好")]
     [InlineData("return Calculator.Fn(function(x) return x * 2 end)", "r=40")]
     [InlineData("return tostring(Calculator.IsAngry(Zoo.Mood.Angry))", "true")]
+    [InlineData("return tostring(Calculator.SameState(1))", "true")]
     [InlineData("return tostring(Calculator.Angry() == Zoo.Mood.Angry)", "true")]
     [InlineData("local d = Zoo.Dog.New() d.Mood = Zoo.Mood.Angry return tostring(d.Mood)", "3")]
     [InlineData("return tostring(Zoo.Dog.New() == Zoo.Dog.New())", "false")]

@@ -41,6 +41,7 @@ public sealed class Calculator
     public static Vector3 Scale(Vector3 v, float k) => v * k;
     public static string Fn(Func<int, int> f) => "r=" + f(20);
     public static Mood Angry() => Mood.Angry;
+    public static bool SameState(LuaState state, double n) => LuaState.FromL(state.L) == state && n == 1;
     public static bool IsAngry(Mood m) => m == Mood.Angry;
     public static LuaFunction? Stored;
     public static void Store(LuaFunction? f) => Stored = f;

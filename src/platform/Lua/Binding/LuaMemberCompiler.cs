@@ -78,6 +78,9 @@ internal static class LuaMemberCompiler
             typeof(void), "invalid value for property " + qualifiedName);
     }
 
+    /// <summary>A parameter typed as the state itself receives the calling state and takes no Lua argument.</summary>
+    private static bool IsInjected(ParameterInfo p) => p.ParameterType == typeof(LuaState);
+
     /// <summary>Whether the bridge can pass a value of this type.</summary>
     public static bool IsSupported(Type type) =>
         !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters;
@@ -89,8 +92,9 @@ internal static class LuaMemberCompiler
         var parameters = method.GetParameters();
         var isInstance = !method.IsStatic && method is not ConstructorInfo;
         var offset = isInstance ? 1 : 0;
-        var required = parameters.Count(p => !p.HasDefaultValue) + offset;
-        var max = parameters.Length + offset;
+        var injected = parameters.Count(IsInjected);
+        var required = parameters.Count(p => !p.HasDefaultValue && !IsInjected(p)) + offset;
+        var max = parameters.Length - injected + offset;
 
         var checks = new List<Expression>
         {
@@ -106,10 +110,16 @@ internal static class LuaMemberCompiler
         }
 
         var args = new Expression[parameters.Length];
+        var index = offset;
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            var index = i + offset + 1;
+            if (IsInjected(p))
+            {
+                args[i] = Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.FromL))!, L);
+                continue;
+            }
+            index++;
             var check = CheckArgument(p.ParameterType, index);
             var value = ConvertArgument(p.ParameterType, index);
             if (p.HasDefaultValue)

@@ -1,0 +1,8 @@
+namespace Tovra.Platform.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,7 @@
+namespace Tovra.Platform.Engine;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

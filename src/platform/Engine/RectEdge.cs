@@ -1,0 +1,9 @@
+namespace Tovra.Platform.Engine;
+
+public enum RectEdge
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Tovra.Tests")]
+[assembly: InternalsVisibleTo("Tovra.Bench")]

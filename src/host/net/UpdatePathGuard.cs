@@ -1,0 +1,36 @@
+using Tovra.Platform.Lua;
+
+namespace Tovra.Host.Net;
+
+/// <summary>
+/// Keeps files named by outside input (server file lists) inside the update directory: the directory
+/// and the file name must be relative, without drives and without ".." steps.
+/// </summary>
+[LuaHidden]
+public static class UpdatePathGuard
+{
+    private static readonly char[] Separators = ['/', '\\'];
+
+    /// <summary>
+    /// True when update directory + <paramref name="dir"/> + "/" + <paramref name="fileName"/> stays
+    /// inside the update directory; otherwise <paramref name="refused"/> names the offending path.
+    /// </summary>
+    public static bool IsInside(string? dir, string? fileName, out string refused)
+    {
+        refused = (dir ?? "") + "/" + (fileName ?? "");
+        if (string.IsNullOrEmpty(fileName)) return false;
+        return IsSafePart(dir ?? "") && IsSafePart(fileName);
+    }
+
+    private static bool IsSafePart(string part)
+    {
+        if (part.Length == 0) return true;
+        if (Path.IsPathRooted(part) || part[0] is '/' or '\\') return false;
+        if (part.Contains(':') || part.Contains('\0')) return false;
+        foreach (var step in part.Split(Separators))
+        {
+            if (step == "..") return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json;
+using Tovra.Platform.Engine;
+
+namespace Tovra.Platform.Assets.Templates;
+
+/// <summary>
+/// Applies a template object's "node" ("position", "rotation", "scale") or "rect" ("anchorMin", "anchorMax",
+/// "pivot", "anchoredPosition", "sizeDelta", "rotation", "scale") values. A rotation is three angles in degrees
+/// (applied z, x, y as yaw-pitch-roll) or a quaternion [x, y, z, w].
+/// </summary>
+public static class TemplateNodeValues
+{
+    public static void Apply(string file, TemplateObject o, Node node)
+    {
+        if (o.Node is not { } values)
+            return;
+        var rect = node as RectNode;
+        var rectOrder = new List<(string Key, JsonElement Value)>();
+        foreach (var property in values.EnumerateObject())
+        {
+            try
+            {
+                switch (property.Name)
+                {
+                    case "position" when !o.IsRect:
+                        node.LocalPosition = Vector3Of(property.Value);
+                        break;
+                    case "rotation":
+                        node.LocalRotation = RotationOf(property.Value);
+                        break;
+                    case "scale":
+                        node.LocalScale = Vector3Of(property.Value);
+                        break;
+                    case "anchorMin" or "anchorMax" or "pivot" or "sizeDelta" or "anchoredPosition" when rect is not null:
+                        rectOrder.Add((property.Name, property.Value));
+                        break;
+                    default:
+                        throw new InvalidDataException("unknown " + (o.IsRect ? "rect" : "node") + " field");
+                }
+            }
+            catch (InvalidDataException e)
+            {
+                throw new TemplateException(file, o.DisplayPath, property.Name, e.Message);
+            }
+        }
+        // Anchors and pivot first, so the position and size are taken against the final anchors.
+        foreach (var (key, value) in rectOrder.OrderBy(p => Array.IndexOf(RectOrder, p.Key)))
+        {
+            var v = Vector2Of(value, file, o, key);
+            switch (key)
+            {
+                case "anchorMin": rect!.AnchorMin = v; break;
+                case "anchorMax": rect!.AnchorMax = v; break;
+                case "pivot": rect!.Pivot = v; break;
+                case "sizeDelta": rect!.SizeDelta = v; break;
+                default: rect!.AnchoredPosition = v; break;
+            }
+        }
+    }
+
+    private static readonly string[] RectOrder = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
+
+    private static Vector2 Vector2Of(JsonElement value, string file, TemplateObject o, string key)
+    {
+        var n = Numbers(value);
+        return n.Length == 2 ? new Vector2(n[0], n[1]) : throw new TemplateException(file, o.DisplayPath, key, "expected [x, y]");
+    }
+
+    private static Vector3 Vector3Of(JsonElement value)
+    {
+        var n = Numbers(value);
+        return n.Length is 2 or 3 ? new Vector3(n[0], n[1], n.Length == 3 ? n[2] : 0f) : throw new InvalidDataException("expected [x, y, z]");
+    }
+
+    private static Quaternion RotationOf(JsonElement value)
+    {
+        var n = Numbers(value);
+        const float degrees = MathF.PI / 180f;
+        return n.Length switch
+        {
+            3 => Quaternion.CreateFromYawPitchRoll(n[1] * degrees, n[0] * degrees, n[2] * degrees),
+            4 => Quaternion.Normalize(new Quaternion(n[0], n[1], n[2], n[3])),
+            _ => throw new InvalidDataException("expected three angles or a quaternion [x, y, z, w]"),
+        };
+    }
+
+    private static float[] Numbers(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+            throw new InvalidDataException("expected an array of numbers");
+        return value.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+    }
+}

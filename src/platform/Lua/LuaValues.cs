@@ -174,6 +174,8 @@ public static unsafe class LuaValues
             _ => false,
         };
 
+    public static bool IsObject<T>(IntPtr L, int idx) => ToObject(L, idx) is T;
+
     public static bool IsObjectOrNil<T>(IntPtr L, int idx) =>
         lua_type(L, idx) switch
         {

@@ -215,7 +215,9 @@ internal static class LuaMemberCompiler
         if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
         if (LuaConverters.Find(type) is { } converter)
             return Expression.Invoke(Expression.Constant(converter.Check), L, Expression.Constant(index));
-        var isObject = typeof(LuaValues).GetMethod(nameof(LuaValues.IsObjectOrNil))!.MakeGenericMethod(type);
+        // Host structs cross as boxed userdata, which nil cannot stand for.
+        var check = type.IsValueType ? nameof(LuaValues.IsObject) : nameof(LuaValues.IsObjectOrNil);
+        var isObject = typeof(LuaValues).GetMethod(check)!.MakeGenericMethod(type);
         return Expression.Call(isObject, L, Expression.Constant(index));
     }
 
@@ -242,7 +244,7 @@ internal static class LuaMemberCompiler
         }
         if (LuaConverters.Find(type) is { } converter)
             return Expression.Invoke(Expression.Constant(converter.To), L, Expression.Constant(index));
-        return Expression.TypeAs(ObjectAt(index), type);
+        return type.IsValueType ? Expression.Convert(ObjectAt(index), type) : Expression.TypeAs(ObjectAt(index), type);
     }
 
     // ---- results ----

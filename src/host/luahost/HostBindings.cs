@@ -1,0 +1,21 @@
+using Tovra.Host.Managers;
+using Tovra.Platform.Lua;
+using Tovra.Platform.Lua.Binding;
+
+namespace Tovra.Host;
+
+/// <summary>
+/// Every class the scripts can reach, with its Lua module: the managers' module "Tovra", the
+/// engine's module "Engine", and global classes.
+/// </summary>
+public static class HostBindings
+{
+    public const string ManagersModule = "Tovra";
+
+    public static LuaBindingSet Create() => new LuaBindingSet()
+        .AddRange(EngineBindings.Create())
+        .Add<GameMgr>(ManagersModule)
+        .Add<LuaMgr>(ManagersModule)
+        .Add<BaseUtil>(ManagersModule)
+        .Add<ResMgr>(ManagersModule);
+}

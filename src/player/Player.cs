@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Tovra.Host.Managers;
+using Tovra.Platform.Engine;
+
+namespace Tovra.Player;
+
+/// <summary>Builds the engine and the first scene (the start-up object), then runs the frame loop.</summary>
+public sealed class Player(PlayerOptions options)
+{
+    public const string LogFileName = "player.log";
+
+    public int Run()
+    {
+        using var engine = new Engine();
+        var app = engine.Application;
+        app.ContentDirectory = options.GameDirectory;
+        app.PackagedDirectory = Path.Combine(options.GameDirectory, "StreamingAssets");
+        app.WritableDirectory = options.WritableRoot;
+        var logFile = new FileLogSink(BaseUtil.WriteableDir + LogFileName);
+        Log.AddSink(logFile);
+        try
+        {
+            var startup = new SceneObject(nameof(GameMain), withRectNode: true);
+            startup.AddComponent<GameMain>();
+            return options.Headless ? RunHeadless(engine) : RunWindow(engine);
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+            logFile.Dispose();
+        }
+    }
+
+    private int RunHeadless(Engine engine)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            var now = clock.Elapsed;
+            engine.Step((float)(now - last).TotalSeconds);
+            last = now;
+            var sleep = engine.TargetFrameInterval - (clock.Elapsed - now);
+            if (options.Frames == null && sleep > TimeSpan.Zero) Thread.Sleep(sleep);
+        }
+        return 0;
+    }
+
+    private int RunWindow(Engine engine)
+    {
+        using var window = new DesktopWindow();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (long frame = 0; !window.CloseRequested && (options.Frames is not { } n || frame < n); frame++)
+        {
+            window.FeedInput(engine);
+            window.BeginFrame(engine.TargetFrameRate);
+            var now = clock.Elapsed;
+            engine.Step((float)(now - last).TotalSeconds);
+            last = now;
+            var lastFrame = options.Frames is { } count && frame == count - 1;
+            if (lastFrame && options.Screenshot is { } path) DesktopWindow.SaveScreenshot(path);
+            window.EndFrame();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+using Tovra.Host.Managers;
+using Tovra.Platform.Bundles;
+
+namespace Tovra.Tests.Resources;
+
+public sealed class ScriptStoreTests : IDisposable
+{
+    private readonly ResourceWorld _world = new();
+
+    public void Dispose()
+    {
+        AbLuaMgr.luaUrl = null;
+        _world.Dispose();
+    }
+
+    private static AbLuaMgr Store => AbLuaMgr.Instance;
+
+    /// <summary>Writes the scripts of one directory into their bundle, each with the given source text.</summary>
+    private static string WriteScripts(string dir, string source, params string[] scripts)
+    {
+        var abName = BaseUtil.LuaAbName(AbLuaMgr.luaAbName, scripts[0]);
+        var writer = new BundleWriter(abName);
+        foreach (var script in scripts)
+            writer.AddAsset(BaseUtil.ToAbResName(script), AssetKind.Text, Encoding.UTF8.GetBytes(source + " " + script));
+        BundleTree.Write(dir, abName, writer);
+        return abName;
+    }
+
+    private static string? Read(string script, bool force = false) =>
+        Store.ReadLuaFile(script, force) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+
+    [Fact]
+    public void Two_scripts_of_one_directory_open_its_bundle_once()
+    {
+        var abName = WriteScripts(_world.PackagedDir, "pkg", "app/net/login.lua", "app/net/room.lua");
+
+        Assert.Equal("pkg app/net/login.lua", Read("app/net/login.lua"));
+        Assert.Equal("pkg app/net/room.lua", Read("app/net/room.lua"));
+
+        Assert.Equal([abName], Store.luaDict.Keys);
+        Assert.DoesNotContain(_world.Logs.Entries, e => e.Text.StartsWith("加载资源包失败"));
+    }
+
+    [Fact]
+    public void The_update_overlay_wins_unless_the_packaged_copy_is_forced()
+    {
+        var abName = WriteScripts(_world.PackagedDir, "pkg", "LuaMain.lua");
+        WriteScripts(_world.UpdateDir, "upd", "LuaMain.lua");
+        _world.Mgr.DoReInitMgr(false);
+
+        Assert.Equal("upd LuaMain.lua", Read("LuaMain.lua"));
+        Assert.Equal("pkg LuaMain.lua", Read("LuaMain.lua", force: true));
+        Assert.DoesNotContain(abName, Store.luaDict.Keys);
+        Assert.Equal("upd LuaMain.lua", Read("LuaMain.lua"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_base_package_bundle_is_never_kept_open(bool force)
+    {
+        var writer = new BundleWriter(AbLuaMgr.base_pkg_abname);
+        writer.AddAsset("boot.lua.bytes", AssetKind.Text, Encoding.UTF8.GetBytes("boot"));
+        BundleTree.Write(_world.PackagedDir, AbLuaMgr.base_pkg_abname, writer);
+
+        var bytes = Store.ReadFromRootAb(AbLuaMgr.base_pkg_abname, "boot.lua", force);
+
+        Assert.Equal("boot", Encoding.UTF8.GetString(bytes!));
+        Assert.Empty(Store.luaDict);
+        Assert.NotNull(Store.ReadFromRootAb(AbLuaMgr.base_pkg_abname, "boot.lua", force));
+    }
+
+    [Fact]
+    public void A_failed_server_read_switches_the_server_off_for_later_reads()
+    {
+        WriteScripts(_world.PackagedDir, "pkg", "LuaMain.lua");
+        AbLuaMgr.luaUrl = "http://127.0.0.1:1/lua/";
+
+        Assert.Equal("pkg LuaMain.lua", Read("LuaMain.lua"));
+
+        Assert.Null(AbLuaMgr.luaUrl);
+        Assert.Single(_world.Logs.Entries, e => e.Text.StartsWith("Http请求异常"));
+    }
+
+    [Fact]
+    public void Unload_closes_every_held_script_bundle_and_reload_lists_them_first()
+    {
+        var abName = WriteScripts(_world.PackagedDir, "pkg", "app/a.lua");
+        Read("app/a.lua");
+
+        Store.Unload(true);
+
+        Assert.Empty(Store.luaDict);
+        Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Info, "当前Lua列表(len=1)："));
+        Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Info, "\t" + abName));
+    }
+}

@@ -70,6 +70,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumber(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_tointeger(IntPtr L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int idx, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_objlen(IntPtr L, int idx);

@@ -90,6 +90,15 @@ public static unsafe class LuaValues
     // ---- read ----
 
     public static double ToNumber(IntPtr L, int idx) => lua_tonumber(L, idx);
+
+    /// <summary>The number at idx, converted and checked in one call (numeric strings convert, as in Lua's own checks).</summary>
+    public static double ToNumberChecked(IntPtr L, int idx, out bool isNumber)
+    {
+        int flag;
+        var value = lua_tonumberx(L, idx, &flag);
+        isNumber = flag != 0;
+        return value;
+    }
     public static bool ToBool(IntPtr L, int idx) => lua_toboolean(L, idx) != 0;
     public static string? ToStr(IntPtr L, int idx) => LuaStack.ToString(L, idx);
 

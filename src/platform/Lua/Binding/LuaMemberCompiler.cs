@@ -29,22 +29,25 @@ internal static class LuaMemberCompiler
             .Select(m => (Method: m, Params: m.GetParameters()))
             .OrderBy(o => o.Params.Length + (o.Method.IsStatic || o.Method is ConstructorInfo ? 0 : 1))
             .ThenBy(o => o.Params.Sum(p => Specificity(p.ParameterType)))
-            .Select(o => CompileOverload(o.Method))
+            .Select(o => o.Method)
             .ToArray();
         var failure = "invalid arguments to method: " + qualifiedName;
         if (ordered.Length == 1)
         {
-            var only = ordered[0];
-            return LuaCFunctions.Register(L =>
-            {
-                var results = only(L, lua_gettop(L));
-                return results == NoMatch ? LuaCFunctions.Fail(L, failure) : results;
-            });
+            // The common case: one delegate from the dispatcher to the member, nothing in between.
+            var argc = Expression.Variable(typeof(int), "argc");
+            var single = Expression.Lambda<LuaCSharpFunction>(
+                Expression.Block([argc], Expression.Assign(argc, Expression.Call(GetTop, L)),
+                    OverloadBody(ordered[0], argc, Fail(failure), lenientNumbers: true)), L);
+            return LuaCFunctions.Register(single.Compile());
         }
+        var compiled = ordered
+            .Select(m => Expression.Lambda<OverloadFunction>(OverloadBody(m, Argc, Expression.Constant(NoMatch)), L, Argc).Compile())
+            .ToArray();
         return LuaCFunctions.Register(L =>
         {
             var argc = lua_gettop(L);
-            foreach (var overload in ordered)
+            foreach (var overload in compiled)
             {
                 var results = overload(L, argc);
                 if (results != NoMatch) return results;
@@ -52,6 +55,12 @@ internal static class LuaMemberCompiler
             return LuaCFunctions.Fail(L, failure);
         });
     }
+
+    private static readonly MethodInfo GetTop = typeof(LuaApi).GetMethod(nameof(lua_gettop))!;
+    private static readonly MethodInfo ToNumberChecked = typeof(LuaValues).GetMethod(nameof(LuaValues.ToNumberChecked))!;
+
+    private static Expression Fail(string message) =>
+        Expression.Call(typeof(LuaCFunctions).GetMethod(nameof(LuaCFunctions.Fail))!, L, Expression.Constant(message));
 
     /// <summary>Reads a field: instance fields take the object at 1.</summary>
     public static int CompileFieldGetter(FieldInfo field, string qualifiedName) =>
@@ -87,8 +96,19 @@ internal static class LuaMemberCompiler
 
     // ---- overloads ----
 
-    private static OverloadFunction CompileOverload(MethodBase method)
+    /// <summary>
+    /// The body of one overload: checks the arguments, and when they fit calls the member and pushes
+    /// its result; otherwise evaluates <paramref name="mismatch"/>. The object of an instance member is
+    /// read from the stack once.
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="lenientNumbers"/> (a member without overloads, where no other form could
+    /// claim a numeric string) numbers are converted and checked in one native call.
+    /// </remarks>
+    private static Expression OverloadBody(MethodBase method, ParameterExpression argc, Expression mismatch, bool lenientNumbers = false)
     {
+        var variables = new List<ParameterExpression>();
+        var setup = new List<Expression>();
         var parameters = method.GetParameters();
         var isInstance = !method.IsStatic && method is not ConstructorInfo;
         var offset = isInstance ? 1 : 0;
@@ -98,15 +118,16 @@ internal static class LuaMemberCompiler
 
         var checks = new List<Expression>
         {
-            Expression.GreaterThanOrEqual(Argc, Expression.Constant(required)),
-            Expression.LessThanOrEqual(Argc, Expression.Constant(max)),
+            Expression.GreaterThanOrEqual(argc, Expression.Constant(required)),
+            Expression.LessThanOrEqual(argc, Expression.Constant(max)),
         };
-        Expression? self = null;
+        var self = Expression.Variable(typeof(object), "self");
+        Expression? typedSelf = null;
         if (isInstance)
         {
             var declaring = method.DeclaringType!;
-            checks.Add(Expression.TypeIs(ObjectAt(1), declaring));
-            self = Expression.Convert(ObjectAt(1), declaring);
+            checks.Add(Expression.TypeIs(self, declaring));
+            typedSelf = Expression.Convert(self, declaring);
         }
 
         var args = new Expression[parameters.Length];
@@ -120,11 +141,25 @@ internal static class LuaMemberCompiler
                 continue;
             }
             index++;
-            var check = CheckArgument(p.ParameterType, index);
-            var value = ConvertArgument(p.ParameterType, index);
+            Expression check, value;
+            if (lenientNumbers && IsNumeric(p.ParameterType))
+            {
+                var number = Expression.Variable(typeof(double), "n" + index);
+                var isNumber = Expression.Variable(typeof(bool), "isNumber" + index);
+                variables.Add(number);
+                variables.Add(isNumber);
+                setup.Add(Expression.Assign(number, Expression.Call(ToNumberChecked, L, Expression.Constant(index), isNumber)));
+                check = isNumber;
+                value = Expression.Convert(number, p.ParameterType);
+            }
+            else
+            {
+                check = CheckArgument(p.ParameterType, index);
+                value = ConvertArgument(p.ParameterType, index);
+            }
             if (p.HasDefaultValue)
             {
-                var present = Expression.GreaterThanOrEqual(Argc, Expression.Constant(index));
+                var present = Expression.GreaterThanOrEqual(argc, Expression.Constant(index));
                 checks.Add(Expression.OrElse(Expression.Not(present), check));
                 value = Expression.Condition(present, value, DefaultValue(p));
             }
@@ -138,13 +173,17 @@ internal static class LuaMemberCompiler
         Expression call = method switch
         {
             ConstructorInfo ctor => Expression.New(ctor, args),
-            MethodInfo m => Expression.Call(self, m, args),
+            MethodInfo m => Expression.Call(typedSelf, m, args),
             _ => throw new NotSupportedException(method.ToString()),
         };
         var resultType = method is ConstructorInfo c ? c.DeclaringType! : ((MethodInfo)method).ReturnType;
-        var body = Expression.Condition(checks.Aggregate(Expression.AndAlso), PushResult(call, resultType),
-            Expression.Constant(NoMatch));
-        return Expression.Lambda<OverloadFunction>(body, L, Argc).Compile();
+        if (isInstance)
+        {
+            variables.Add(self);
+            setup.Insert(0, Expression.Assign(self, ObjectAt(1)));
+        }
+        setup.Add(Expression.Condition(checks.Aggregate(Expression.AndAlso), PushResult(call, resultType), mismatch));
+        return Expression.Block(variables, setup);
     }
 
     private static int CompileAccessor(bool isStatic, Type declaring, Type[] valueTypes,
@@ -152,11 +191,12 @@ internal static class LuaMemberCompiler
     {
         var offset = isStatic ? 0 : 1;
         var checks = new List<Expression>();
-        Expression? self = null;
+        var self = Expression.Variable(typeof(object), "self");
+        Expression? typedSelf = null;
         if (!isStatic)
         {
-            checks.Add(Expression.TypeIs(ObjectAt(1), declaring));
-            self = Expression.Convert(ObjectAt(1), declaring);
+            checks.Add(Expression.TypeIs(self, declaring));
+            typedSelf = Expression.Convert(self, declaring);
         }
         var args = new Expression[valueTypes.Length];
         for (var i = 0; i < valueTypes.Length; i++)
@@ -165,13 +205,9 @@ internal static class LuaMemberCompiler
             args[i] = ConvertArgument(valueTypes[i], i + offset + 1);
         }
         Expression test = checks.Count == 0 ? Expression.Constant(true) : checks.Aggregate(Expression.AndAlso);
-        var body = Expression.Condition(test, PushResult(access(self, args), resultType), Expression.Constant(NoMatch));
-        var compiled = Expression.Lambda<Func<IntPtr, int>>(body, L).Compile();
-        return LuaCFunctions.Register(L =>
-        {
-            var results = compiled(L);
-            return results == NoMatch ? LuaCFunctions.Fail(L, failure) : results;
-        });
+        Expression body = Expression.Condition(test, PushResult(access(typedSelf, args), resultType), Fail(failure));
+        if (!isStatic) body = Expression.Block([self], Expression.Assign(self, ObjectAt(1)), body);
+        return LuaCFunctions.Register(Expression.Lambda<LuaCSharpFunction>(body, L).Compile());
     }
 
     private static Expression DefaultValue(ParameterInfo p)

@@ -9,6 +9,7 @@ if (args.Length == 2 && args[0] == NLuaBaseline.ChildArgument)
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["bridge"] = BridgeBench.Run,
+    ["pack"] = PackBench.Run,
 };
 
 if (args.Contains("--help") || args.Contains("-h"))

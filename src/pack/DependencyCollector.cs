@@ -49,7 +49,7 @@ public sealed class DependencyCollector(ResourceCatalog catalog, IReadOnlyDictio
     public void CheckTemplateCycles()
     {
         var done = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var start in _nesting.Keys)
+        foreach (var start in _nesting.Keys.Order(StringComparer.Ordinal))
             Visit(start, [], done);
     }
 

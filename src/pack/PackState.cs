@@ -59,28 +59,20 @@ public sealed class PackState
         _outputs.TryGetValue(outputPath, out var old) && old.Fingerprint == fingerprint &&
         File.Exists(existingFile) && new FileInfo(existingFile).Length == old.Length;
 
-    public void Record(string outputPath, string fingerprint, long length)
-    {
-        lock (_newOutputs)
-            _newOutputs[outputPath] = new OutputRecord(fingerprint, length);
-    }
+    public void Record(string outputPath, string fingerprint, long length) =>
+        _newOutputs[outputPath] = new OutputRecord(fingerprint, length);
 
     public void Save(string path) =>
         File.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Document(ToolFormat, _newOutputs, _usedInputs)));
 
     private string HashOf(string file)
     {
+        if (_usedInputs.TryGetValue(file, out var used))
+            return used.Hash;
         var info = new FileInfo(file);
-        lock (_usedInputs)
-            if (_usedInputs.TryGetValue(file, out var used))
-                return used.Hash;
-        InputRecord record;
-        lock (_inputs)
-            _inputs.TryGetValue(file, out record!);
-        if (record is null || record.Length != info.Length || record.WriteTicks != info.LastWriteTimeUtc.Ticks)
+        if (!_inputs.TryGetValue(file, out var record) || record.Length != info.Length || record.WriteTicks != info.LastWriteTimeUtc.Ticks)
             record = new InputRecord(info.Length, info.LastWriteTimeUtc.Ticks, Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file))));
-        lock (_usedInputs)
-            _usedInputs[file] = record;
+        _usedInputs[file] = record;
         return record.Hash;
     }
 }

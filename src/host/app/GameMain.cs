@@ -1,3 +1,4 @@
+using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 
 namespace Tovra.Host.Managers;
@@ -15,6 +16,8 @@ public sealed class GameMain : Behaviour
         var engine = Engine.Current;
         engine.TargetFrameRate = frameRate;
         engine.Scenes.KeepAcrossScenes(SceneObject);
+        AssetReferences.BundleNameOf = BaseUtil.ToAbFileName;
+        engine.Scenes.AddBuilder(SceneAsset.Build);
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();
         SceneObject.AddComponent<LuaMgr>();

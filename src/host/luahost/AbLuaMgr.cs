@@ -77,7 +77,7 @@ public sealed class AbLuaMgr
         if (!(HostPlatform.IsEditor && !ResMgr.useUpdateRes) && !force && ResMgr.Instance is { } resMgr && resMgr.IsExistsUpdate(abName))
             bundle = Bundle.LoadFromFile(BaseUtil.ResUpdateDataPath + abName);
         bundle ??= _existsObb
-            ? Bundle.LoadFromMemory(GameMgr.Instance.LoadFromObb(abName))
+            ? Bundle.LoadFromMemory(ResMgr.LoadFromObb(abName))
             : Bundle.LoadFromFile(BaseUtil.ResLocalDataPath + abName);
         if (bundle == null)
         {

@@ -17,8 +17,12 @@ public sealed class LuaMgr : Behaviour
     public const string DoStrChunkName = "LuaMgr_DoStr";
     public const string CfgPath = "PlatInfo/cfg.lua";
 
-    /// <summary>The development file of the desktop player (see the README for the setting).</summary>
-    public static string? DevelopmentFile =>
+    /// <summary>
+    /// The development file of the desktop player: the setting TOVRA_LUAPATH_FILE, else "c:/luapath.txt"
+    /// on Windows; none elsewhere.
+    /// </summary>
+    [LuaHidden]
+    public static string? DevelopmentFile { get; set; } =
         Environment.GetEnvironmentVariable("TOVRA_LUAPATH_FILE") ?? (OperatingSystem.IsWindows() ? "c:/luapath.txt" : null);
 
     public static LuaMgr? gInstance;

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using Tovra.Host.Net;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Http;
 using Tovra.Platform.Lua;
@@ -9,18 +7,18 @@ namespace Tovra.Host.Managers;
 /// <summary>The HTTP side: text requests and verified downloads, answered through a Lua function.</summary>
 public sealed partial class NetMgr
 {
-    public const int DownloadGood = 1;
-    public const int DownloadNoResponse = -1;
-    public const int DownloadMd5Mismatch = -2;
-    public const int DownloadWriteFailed = -3;
+    private const int DownloadGood = 1;
+    private const int DownloadNoResponse = -1;
+    private const int DownloadMd5Mismatch = -2;
+    private const int DownloadWriteFailed = -3;
+
+    private const int PackedTextFound = 1;
+    private const int PackedTextNoResponse = -11;
+    private const int PackedTextNotABundle = -12;
+    private const int PackedTextNoSuchAsset = -13;
+    private const int PackedTextMd5Mismatch = -14;
 
     private static readonly TimeSpan BlockingRequestLimit = TimeSpan.FromSeconds(10);
-
-    /// <summary>Where verified downloads are written: file name, directory, bytes; answers whether it worked.</summary>
-    internal static Func<string, string, byte[], bool>? SaveToUpdateDir { get; set; }
-
-    /// <summary>Records a downloaded file in the resource manager's update set, when there is one.</summary>
-    internal static Action<string>? AddToUpdateSet { get; set; }
 
     public static string? GetTextByUrl(string method, string url)
     {
@@ -41,6 +39,9 @@ public sealed partial class NetMgr
     public void PostContentByUrl(string url, LuaFunction callFun, double timeOut) =>
         PostContent(url, AnswerOnce(callFun), timeOut);
 
+    public void GetAbContentByUrl(string url, string abName, LuaFunction callFun, string? md5Code, double timeOut) =>
+        GetAbContent(url, abName, md5Code, AnswerOnce(callFun), timeOut);
+
     public void DownLoadFileToUpdateByUrl(string url, string FileName, string Dir, string? md5Code, LuaFunction callFun,
         double timeOut)
     {
@@ -56,6 +57,17 @@ public sealed partial class NetMgr
     internal static void PostContent(string url, Action<int, string> answer, double timeOut) =>
         HttpRequests.Shared.PostForm(url, QueryFormFields.Of(url), Limits(timeOut), reply => AnswerText(reply, answer));
 
+    internal static void GetAbContent(string url, string abName, string? md5Code, Action<int, string> answer,
+        double timeOut)
+    {
+        var limits = new HttpTimeLimits(HttpTimeLimits.WholeSeconds(timeOut), Timeout.InfiniteTimeSpan);
+        HttpRequests.Shared.Get(url, limits, reply =>
+        {
+            var (code, text) = ExtractPackedText(reply, url, abName, md5Code ?? "");
+            answer(code, text);
+        });
+    }
+
     internal static void DownloadToUpdate(string url, string fileName, string dir, string? md5Code,
         Action<int, string, string> answer, double timeOut)
     {
@@ -66,22 +78,36 @@ public sealed partial class NetMgr
         });
     }
 
+    private static (int Code, string Text) ExtractPackedText(HttpReply reply, string url, string abName, string md5Code)
+    {
+        if (!reply.HasResponse) return (PackedTextNoResponse, "time out");
+        string actual = BaseUtil.md5(reply.Body);
+        if (md5Code != actual)
+        {
+            Log.Error("版本文件md5不对, cur = " + actual + ", need = " + md5Code);
+            return (PackedTextMd5Mismatch, "md5 does not match");
+        }
+        return PackedText.Read(reply.Body, abName, url, out string text) switch
+        {
+            PackedText.Outcome.Found => (PackedTextFound, text),
+            PackedText.Outcome.NotABundle => (PackedTextNotABundle, ""),
+            _ => (PackedTextNoSuchAsset, "not fond file " + abName + "in" + url),
+        };
+    }
+
     private static (int Code, string Word) StoreDownload(HttpReply reply, string fileName, string dir, string md5Code)
     {
         if (!reply.HasResponse) return (DownloadNoResponse, "error");
-        string actual = Md5Text(reply.Body);
+        string actual = BaseUtil.md5(reply.Body);
         if (md5Code.Length != 0 && md5Code != actual)
         {
             Log.Error("更新的文件md5不相同，文件名=" + fileName + ",my=" + md5Code + ", cur=" + actual);
             return (DownloadMd5Mismatch, "md5_verify_fail");
         }
-        if (!UpdatePathGuard.IsInside(dir, fileName, out string refused))
-        {
-            Log.Error("更新文件的路径不在更新目录内，拒绝写入：" + refused);
-            return (DownloadWriteFailed, "write_error");
-        }
-        if (SaveToUpdateDir is not { } save || !save(fileName, dir, reply.Body)) return (DownloadWriteFailed, "write_error");
-        AddToUpdateSet?.Invoke(fileName);
+        // The update-directory guard inside SaveFileToUpdateDir refuses (and logs) names from outside
+        // input that would leave the update directory before anything is written.
+        if (!BaseUtil.SaveFileToUpdateDir(fileName, dir, reply.Body)) return (DownloadWriteFailed, "write_error");
+        ResMgr.Instance?.Add2Update(fileName);
         return (DownloadGood, "good");
     }
 
@@ -102,8 +128,6 @@ public sealed partial class NetMgr
         var limit = HttpTimeLimits.WholeSeconds(seconds);
         return new HttpTimeLimits(limit, limit);
     }
-
-    private static string Md5Text(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     /// <summary>The process-wide web settings, applied when the manager is made.</summary>
     private static void ApplyWebSettings() =>

@@ -22,7 +22,7 @@ public partial class ResMgr
         EngineObject? asset = null;
         if (!resType.IsScene)
         {
-            if (bundle != null) asset = IsTexture(path) ? FirstSprite(bundle) : bundle.LoadAsset(AssetFileName(path), type);
+            if (bundle != null) asset = IsTexture(path) ? FirstSprite(bundle) : bundle.LoadAsset(AssetNameOf(path, resType), type);
             if (asset == null) Log.Warning("ResMgr 同步加载资源失败，资源名 = " + path);
         }
         if (release && !IsLevel2(abName)) StartRoutine(DoUnloadAbEx2(abName, 1, true));
@@ -46,6 +46,9 @@ public partial class ResMgr
 
     /// <summary>The asset of a resource path inside its bundle: the file-name part.</summary>
     internal static string AssetFileName(string path) => path[(path.LastIndexOfAny(['/', '\\']) + 1)..];
+
+    /// <summary>Shaders are named by their whole name ("Custom/ImageBlur"), which is not a path.</summary>
+    private static string AssetNameOf(string path, ResType resType) => resType.IsShader ? path : AssetFileName(path);
 
     /// <summary>All assets of the bundle, a texture first; a bundle that is not registered is closed again at once.</summary>
     public EngineObject[]? LoadAssets(string path)

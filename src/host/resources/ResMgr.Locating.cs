@@ -24,5 +24,6 @@ public partial class ResMgr
     internal BundleRequest _DoCreateAbAsync(string path, string abName, bool fromUpdate) =>
         fromUpdate || !_existsObb ? Bundle.LoadFromFileAsync(path) : Bundle.LoadFromMemoryAsync(LoadFromObb(abName));
 
-    internal static byte[] LoadFromObb(string abName) => GameMgr.Instance.LoadFromObb(abName);
+    /// <summary>The bundle's bytes from the expansion file; empty (an open that fails and is logged) when it has none.</summary>
+    internal static byte[] LoadFromObb(string abName) => GameMgr.Instance?.LoadFromObb(abName) ?? [];
 }

@@ -18,12 +18,30 @@ public partial class ResMgr
         if (ab == null)
         {
             Log.Info("ResMgr 加载一个资源失败，名字=" + abName + ", from=" + from + ", fileName=" + fileName);
-            if (resAbDict.TryGetValue(abName, out var opened)) UseTheAb(opened, isMain, times);
-            else ModifyAddTimes(abName, times);
+            if (!resAbDict.TryGetValue(abName, out var opened)) ModifyAddTimes(abName, times);
+            else if (isMain) AdoptMainUse(opened);
+            else UseTheAb(opened, false, times);
             return;
         }
         if (mutilLoadAbCnt.Remove(abName, out var pending)) times += pending;
         resAbDict[abName] = new AssetBundleEx(isMain, abName, ab, times);
+    }
+
+    /// <summary>
+    /// The main use of a bundle that another path registered while this load was opening it (the engine
+    /// then refuses the second opening). This load already holds the dependencies; counting them again
+    /// through <see cref="UseTheAb"/> would leave one hold per dependency that no release takes back. So it
+    /// takes the main hold on the bundle alone, or, when the bundle is held as main already, gives its
+    /// dependency holds back.
+    /// </summary>
+    private void AdoptMainUse(AssetBundleEx record)
+    {
+        if (!record.isMain)
+        {
+            DoUseAbEx(record.abName, 1, true);
+            return;
+        }
+        foreach (var dependency in GetDeps(record.abName)) DoUnUseAbEx(dependency, 1, false);
     }
 
     internal bool TryGetAb(string abName, bool isMain, out Bundle? bundle)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tovra.Platform.Bundles;
 using Tovra.Platform.Lua;
 
 namespace Tovra.Host.Managers;
@@ -38,7 +39,8 @@ public partial class ResMgr
     {
         try
         {
-            if (!LoadedAb(abName))
+            var depsHeld = !LoadedAb(abName);
+            if (depsHeld)
             {
                 var loads = new DependencyLoads(this, GetDeps(abName), SceneDepsInFlight,
                     (dependency, done) => OnLoadSceneDp(dependency, fileName, done),
@@ -46,13 +48,14 @@ public partial class ResMgr
                 loads.Start();
                 while (!loads.AllDone) yield return null;
             }
-            if (!TryGetAb(abName, true, out var bundle))
+            if (!TryGetSceneAb(abName, depsHeld, out var bundle))
             {
                 var src = GetSrcFilePath(abName, ResType.scene, out var fromUpdate);
                 var open = _DoCreateAbAsync(src, abName, fromUpdate);
                 yield return open;
                 bundle = open.Bundle;
                 AddAb(abName, bundle, true, 1, "场景异步", fileName);
+                bundle ??= RegisteredBundle(abName);
             }
             callFun?.Call(bundle == null ? -1 : 1, fileName);
         }
@@ -60,6 +63,20 @@ public partial class ResMgr
         {
             callFun?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The main use of a scene bundle found registered. When this load has just taken the dependency
+    /// holds itself, a bundle another path registered meanwhile must not count them a second time.
+    /// </summary>
+    private bool TryGetSceneAb(string abName, bool depsHeld, out Bundle? bundle)
+    {
+        if (!depsHeld) return TryGetAb(abName, true, out bundle);
+        bundle = null;
+        if (!resAbDict.TryGetValue(abName, out var record)) return false;
+        AdoptMainUse(record);
+        bundle = record.abFile;
+        return true;
     }
 
     internal IEnumerator OnLoadSceneDp(string abName, string scene, LoadCallback callback)

@@ -12,6 +12,10 @@ public static partial class Util2
     /// <summary>The packaged content directory as a URL, ending with "/".</summary>
     public static string AppContentPath() => _appContentPath ??= ContentUrlOf(Engine.Current.Application);
 
+    /// <summary>Forgets the computed URL (tests, and a player that changes its directories).</summary>
+    [LuaHidden]
+    public static void ResetContentPath() => _appContentPath = null;
+
     /// <summary>Blocks until the packaged file is read; null (and a log line) on any failure.</summary>
     public static byte[]? ReadBytes(string path)
     {

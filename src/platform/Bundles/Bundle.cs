@@ -41,11 +41,8 @@ public sealed class Bundle : EngineObject
     /// <summary>The first asset of that name (any case) whose type fits <paramref name="type"/>; null (logged) when it cannot be made.</summary>
     public EngineObject? LoadAsset(string name, Type type)
     {
-        var assets = Archive.Index.Assets;
-        for (var i = 0; i < assets.Count; i++)
-            if (Matches(assets[i], name) && type.IsAssignableFrom(BundleAssetFactory.TypeOf(assets[i].Kind)))
-                return Load(i, null);
-        return null;
+        var index = IndexOf(name, type);
+        return index < 0 ? null : Load(index, null);
     }
 
     public EngineObject[] LoadAllAssets() =>
@@ -53,9 +50,7 @@ public sealed class Bundle : EngineObject
 
     public AssetRequest LoadAssetAsync(string name, Type type)
     {
-        var assets = Archive.Index.Assets;
-        var index = Enumerable.Range(0, assets.Count)
-            .FirstOrDefault(i => Matches(assets[i], name) && type.IsAssignableFrom(BundleAssetFactory.TypeOf(assets[i].Kind)), -1);
+        var index = IndexOf(name, type);
         return new AssetRequest(this, index < 0 ? [] : [index]);
     }
 
@@ -96,11 +91,11 @@ public sealed class Bundle : EngineObject
         }
     }
 
-    internal int IndexOf(string name, AssetKind kind)
+    internal int IndexOf(string name, Type type)
     {
         var assets = Archive.Index.Assets;
         for (var i = 0; i < assets.Count; i++)
-            if (assets[i].Kind == kind && assets[i].Name == name)
+            if (Matches(assets[i], name) && type.IsAssignableFrom(BundleAssetFactory.TypeOf(assets[i].Kind)))
                 return i;
         return -1;
     }

@@ -48,7 +48,7 @@ internal static class BundleAssetFactory
 
     private static Texture2D TextureOf(Bundle bundle, string name)
     {
-        var index = bundle.IndexOf(name, AssetKind.Texture);
+        var index = bundle.IndexOf(name, typeof(Texture2D));
         return index >= 0 && bundle.Load(index, null) is Texture2D texture
             ? texture
             : throw new InvalidDataException("the bundle has no texture " + name);

@@ -24,7 +24,14 @@ public sealed class Probe : Behaviour
     public List<string>? tags;
     public Sprite? sprite;
     public TextAsset? table;
+    public Action? callback;
     public bool TargetSetWhenAwake { get; private set; }
+
+    public int Guarded
+    {
+        get => 0;
+        set => throw new ArgumentOutOfRangeException(nameof(value), "must stay 0");
+    }
 
     protected override void Awake() => TargetSetWhenAwake = target is not null;
 }
@@ -108,7 +115,13 @@ public sealed class TemplateTests : IDisposable
         { """{"name":"R","components":[{"type":"Probe","count":3000000000}]}""", "R", "count", "out of the range of Int32" },
         { """{"name":"R","components":[{"type":"Probe","target":"#Nowhere"}]}""", "R", "target", "no object at the path \"Nowhere\"" },
         { """{"name":"R","components":[{"type":"Probe","mode":"Sleeping"}]}""", "R", "mode", "is no ProbeMode" },
+        { """{"name":"R","components":[{"type":"Probe","mode":1.5}]}""", "R", "mode", "is no ProbeMode" },
+        { """{"name":"R","node":{"scale":[1e300,1,1]}}""", "R", "scale", "out of range" },
         { """{"name":"R","children":[{"name":"A"},{"name":"A"}]}""", "R/A", "name", "same name" },
+        { """{"name":"R","template":5}""", "R", "template", "expected the resource path of a template" },
+        { """{"name":"R","components":[{"type":"Probe","table":{"asset":5}}]}""", "R", "table", "is no value for TextAsset" },
+        { """{"name":"R","components":[{"type":"Probe","callback":{"x":1}}]}""", "R", "callback", "Action cannot be written in a template" },
+        { """{"name":"R","components":[{"type":"Probe","Guarded":1}]}""", "R", "Guarded", "setting it failed: must stay 0" },
     };
 
     [Theory]

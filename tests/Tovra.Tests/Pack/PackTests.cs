@@ -118,7 +118,7 @@ public sealed class PackTests : IDisposable
         Write("Reses/UI/Item.template.json", """{"name":"Item","active":false}""");
         Assert.Equal(["data/" + Res("UI/Item.template")], Run().Built);
 
-        Write("Reses/UI/Item.template.json", """{"name":"Item","children":[{"name":"x","template":"UI/Login.template"}]}""");
+        Write("Reses/UI/Item.template.json", """{"name":"Item","components":[{"type":"Image","sprite":{"asset":"UI/Icons/icon.png"}}]}""");
         Assert.Equal(new[] { "data/" + Res("UI/Item.template"), "data/data" }.Order(), Run().Built.Order());
     }
 
@@ -127,6 +127,7 @@ public sealed class PackTests : IDisposable
         { "Reses/UI/Item.template.json", """{"name":"Item",""", "not valid JSON" },
         { "Reses/UI/Item.template.json", """{"name":"Item","template":"UI/Missing.template"}""", "refers to the missing resource UI/Missing.template" },
         { "Reses/UI/Item.template.json", """{"name":"Item","children":[{"name":"x","colour":1}]}""", "object \"Item/x\", field \"colour\": unknown field" },
+        { "Reses/UI/Item.template.json", """{"name":"Item","children":[{"name":"x","template":"UI/Login.template"}]}""", "template cycle: UI/Item.template -> UI/Login.template -> UI/Item.template" },
         { "Reses/UI/Icons/icon.png", "not a picture", "not a picture that can be decoded" },
         { "Reses/UI/notes.docx", "x", "no bundle type is known" },
         { "Shaders/blur.shader.json", """{"name":"Custom/ImageBlur","queue":1}""", "queue" },

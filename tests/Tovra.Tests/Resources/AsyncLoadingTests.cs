@@ -1,13 +1,20 @@
 using Tovra.Host.Managers;
+using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
+using Tovra.Platform.Engine;
 
 namespace Tovra.Tests.Resources;
 
 public sealed class AsyncLoadingTests : IDisposable
 {
     private readonly ResourceWorld _world = new();
+    private readonly LuaCalls _lua = new();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _world.Dispose();
+    }
 
     private ResMgr Mgr => _world.Mgr;
 
@@ -113,5 +120,60 @@ public sealed class AsyncLoadingTests : IDisposable
         Assert.False(Mgr.LoadedAb("a.ab"));
         Assert.Empty(Mgr.mainLoading);
         Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Info, "名字=a.ab, from=异步加载主资源"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_lua_callback_gets_the_first_asset_of_the_name_or_none_with_the_load_asset_flag_off(bool loadAsset)
+    {
+        var abName = BaseUtil.ToAbFileName("UI/icon.png");
+        _world.Packaged((abName, ["d.ab"]), ("d.ab", []));
+        BundleTree.WriteImage(_world.PackagedDir, abName, "icon.png");
+
+        Mgr.LoadAnyAsync("UI/icon.png", _lua.Callback(), 0, false, loadAsset);
+        _world.FramesUntil(() => _lua.Calls.Count == 1);
+
+        var call = _lua.Calls[0];
+        Assert.Equal("UI/icon.png", call[1]);
+        if (loadAsset) Assert.IsType<Texture2D>(call[0]);
+        else Assert.Null(call[0]);
+        Assert.Equal((1, true), _world.Count(abName));
+        Assert.Equal(1, _world.Count("d.ab").Count);
+    }
+
+    [Fact]
+    public void A_main_bundle_a_synchronous_load_opens_meanwhile_is_released_by_one_release()
+    {
+        _world.Packaged(("a.ab", ["d.ab"]), ("d.ab", []));
+        var delivered = new List<string>();
+        Request("a.ab", delivered);
+        Mgr.DoLoadAny("a.ab", "x.txt", typeof(EngineObject), ResType.common, false);
+
+        _world.FramesUntil(() => delivered.Count == 1);
+
+        Assert.Equal(["a.ab:open"], delivered);
+        Assert.Equal((1, true), _world.Count("a.ab"));
+        Assert.Equal(1, _world.Count("d.ab").Count);
+        Mgr.DoUnloadAbEx("a.ab", 1, true);
+        Assert.Empty(Mgr.resAbDict);
+    }
+
+    [Fact]
+    public void A_corrupt_dependency_is_delivered_past_and_its_uses_wait_as_pending()
+    {
+        _world.Packaged(("a.ab", ["d.ab"]), ("b.ab", ["d.ab"]), ("d.ab", []));
+        File.WriteAllText(_world.PackagedDir + "d.ab", "corrupt");
+        var delivered = new List<string>();
+        Request("a.ab", delivered);
+        Request("b.ab", delivered);
+
+        _world.FramesUntil(() => delivered.Count == 2);
+
+        Assert.Equal(["a.ab:open", "b.ab:open"], delivered.Order());
+        Assert.False(Mgr.LoadedAb("d.ab"));
+        Assert.Equal(2, Mgr.mutilLoadAbCnt["d.ab"]);
+        Assert.Empty(Mgr.dpLoading);
+        Assert.True(_world.Logs.Contains(LogLevel.Info, "名字=d.ab, from=异步加载依赖"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Tovra.Pack;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 
@@ -9,13 +10,37 @@ internal static class BundleTree
 {
     public static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>A bundle whose assets are texts named as given.</summary>
-    public static void WriteTexts(string dir, string abName, params string[] assetNames)
+    /// <summary>A bundle whose assets are texts named as given, each holding its bundle and asset name.</summary>
+    public static void WriteTexts(string dir, string abName, params string[] assetNames) =>
+        WriteText(dir, abName, assetNames.Select(asset => (asset, abName + ":" + asset)).ToArray());
+
+    public static void WriteText(string dir, string abName, params (string Asset, string Text)[] assets)
     {
         var writer = new BundleWriter(abName);
-        foreach (var asset in assetNames) writer.AddAsset(asset, AssetKind.Text, Text(abName + ":" + asset));
+        foreach (var (asset, text) in assets) writer.AddAsset(asset, AssetKind.Text, Text(text));
         Write(dir, abName, writer);
     }
+
+    /// <summary>A picture as the pack tool writes it: the texture, then a sprite of the same name.</summary>
+    public static void WriteImage(string dir, string abName, string assetName)
+    {
+        var writer = new BundleWriter(abName);
+        writer.AddAsset(assetName, AssetKind.Texture, TwoPixelPng());
+        writer.AddAsset(assetName, AssetKind.Sprite, AssetFormats.Write(new SpriteData(assetName, [0, 0, 2, 1])));
+        Write(dir, abName, writer);
+    }
+
+    /// <summary>A sprite sheet whose sprites come before their texture in the index.</summary>
+    public static void WriteSpriteSheet(string dir, string abName)
+    {
+        var writer = new BundleWriter(abName);
+        writer.AddAsset("left", AssetKind.Sprite, AssetFormats.Write(new SpriteData("sheet", [0, 0, 1, 1])));
+        writer.AddAsset("right", AssetKind.Sprite, AssetFormats.Write(new SpriteData("sheet", [1, 0, 1, 1])));
+        writer.AddAsset("sheet", AssetKind.Texture, TwoPixelPng());
+        Write(dir, abName, writer);
+    }
+
+    private static byte[] TwoPixelPng() => AtlasPacker.EncodePng([255, 0, 0, 255, 0, 0, 255, 255], 2, 1);
 
     public static void Write(string dir, string abName, BundleWriter writer)
     {

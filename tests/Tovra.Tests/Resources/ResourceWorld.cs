@@ -78,6 +78,7 @@ internal sealed class ResourceWorld : IDisposable
     {
         Mgr.UnloadAllAbs();
         AbLuaMgr.Instance.Unload(false);
+        EngineObject.DestroyImmediate(Mgr.SceneObject);
         Log.RemoveSink(Logs);
         _engine.Dispose();
         BaseUtil.ResetDirectories();

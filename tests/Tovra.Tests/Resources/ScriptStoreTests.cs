@@ -95,4 +95,36 @@ public sealed class ScriptStoreTests : IDisposable
         Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Info, "当前Lua列表(len=1)："));
         Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Info, "\t" + abName));
     }
+
+    [Theory]
+    [InlineData("LuaMain")]
+    [InlineData("LuaMain.lua")]
+    [InlineData("/LuaMain.lua")]
+    public void The_file_reader_finds_top_level_scripts_in_the_top_level_bundle(string name)
+    {
+        var abName = WriteScripts(_world.PackagedDir, "pkg", "LuaMain.lua");
+        using var state = new Tovra.Platform.Lua.LuaState();
+
+        var bytes = AbLuaMgr.ReadScript(state, name, false);
+
+        Assert.Equal("pkg LuaMain.lua", Encoding.UTF8.GetString(bytes!));
+        Assert.Equal([abName], Store.luaDict.Keys);
+    }
+
+    [Fact]
+    public void A_protocol_description_found_nowhere_is_logged_and_fails_the_call()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Store.ReadPbFile("login"));
+
+        Assert.Equal("从ab包加载Pb文件失败, app/net/proto/login.pb", e.Message);
+        Assert.True(_world.Logs.Contains(Tovra.Platform.Engine.LogLevel.Error, "从ab包加载Pb文件失败, app/net/proto/login.pb"));
+    }
+
+    [Fact]
+    public void A_protocol_description_is_read_from_the_proto_directory_bundle()
+    {
+        WriteScripts(_world.PackagedDir, "pb", "app/net/proto/login.pb");
+
+        Assert.Equal("pb app/net/proto/login.pb", Encoding.UTF8.GetString(Store.ReadPbFile("login").buffer));
+    }
 }

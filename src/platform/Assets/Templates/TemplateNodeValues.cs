@@ -89,6 +89,7 @@ public static class TemplateNodeValues
     {
         if (value.ValueKind != JsonValueKind.Array || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
             throw new InvalidDataException("expected an array of numbers");
-        return value.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        var numbers = value.EnumerateArray().Select(v => (float)v.GetDouble()).ToArray();
+        return numbers.All(float.IsFinite) ? numbers : throw new InvalidDataException("the numbers are out of range");
     }
 }

@@ -21,12 +21,12 @@ public abstract record TemplateReference
         }
         if (value.ValueKind != JsonValueKind.Object)
             return null;
-        if (value.TryGetProperty("atlas", out var atlas))
-            return new SpriteReference(atlas.GetString() ?? "", Text(value, "sprite") ?? "");
-        if (value.TryGetProperty("template", out var template))
-            return new TemplateAssetReference(template.GetString() ?? "");
-        if (value.TryGetProperty("asset", out var asset))
-            return new AssetReference(asset.GetString() ?? "", Text(value, "name"));
+        if (Text(value, "atlas") is { } atlas)
+            return Text(value, "sprite") is { } sprite ? new SpriteReference(atlas, sprite) : null;
+        if (Text(value, "template") is { } template)
+            return new TemplateAssetReference(template);
+        if (Text(value, "asset") is { } asset)
+            return new AssetReference(asset, Text(value, "name"));
         return null;
     }
 

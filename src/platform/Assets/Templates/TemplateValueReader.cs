@@ -90,8 +90,8 @@ public static class TemplateValueReader
 
     private static object ReadEnum(JsonElement value, Type type)
     {
-        if (value.ValueKind == JsonValueKind.Number)
-            return Enum.ToObject(type, value.GetInt64());
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
+            return Enum.ToObject(type, number);
         if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var parsed))
             return parsed;
         throw new InvalidDataException($"{value.GetRawText()} is no {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
@@ -107,7 +107,7 @@ public static class TemplateValueReader
 
     private static object ReadComposite(JsonElement value, Type type, ITemplateReferences references)
     {
-        var instance = Activator.CreateInstance(type) ?? throw Mismatch(value, type);
+        var instance = Create(type);
         if (value.ValueKind == JsonValueKind.Object)
         {
             foreach (var property in value.EnumerateObject())
@@ -130,6 +130,18 @@ public static class TemplateValueReader
             return instance;
         }
         throw Mismatch(value, type);
+    }
+
+    private static object Create(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type) ?? throw new InvalidDataException(type.Name + " cannot be written in a template");
+        }
+        catch (Exception e) when (e is MissingMethodException or MemberAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidDataException(type.Name + " cannot be written in a template: " + e.Message);
+        }
     }
 
     private static InvalidDataException Mismatch(JsonElement value, Type type) =>

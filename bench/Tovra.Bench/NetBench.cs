@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Tovra.Host.Managers;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Lua;
+using Tovra.Platform.Lua.Binding;
+
+namespace Tovra.Bench;
+
+/// <summary>
+/// Frames per second through the network manager on loopback, each against a plain socket moving the
+/// same bytes: inbound frames delivered to a Lua callback by the per-frame pump, outbound frames
+/// sent with <c>TcpSend</c> from the main thread.
+/// </summary>
+public static class NetBench
+{
+    private const int Runs = 3;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public static void Run()
+    {
+        using var lua = new LuaState();
+        lua.Classes.Bind(new LuaBindingSet().Add<ByteBuffer>("Tovra").Add<ByteBuffer2>("Tovra").Add<NetMgr>("Tovra"));
+
+        Console.WriteLine($"  loopback, best of {Runs} runs; ratio = ns per frame against the plain socket (the floor)");
+        foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
+        {
+            var stream = FrameStream(payload, frames);
+            var raw = Best(() => RawReceive(stream)) / frames;
+            var host = Best(() => HostReceive(stream, frames, lua)) / frames;
+            Report($"inbound {payload} B frames to a Lua callback", host, raw);
+        }
+        foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
+        {
+            var frame = FrameStream(payload, 1);
+            var raw = Best(() => RawSend(frame, frames)) / frames;
+            var host = Best(() => HostSend(frame.AsSpan(sizeof(uint)).ToArray(), frames)) / frames;
+            Report($"outbound {payload} B frames with TcpSend", host, raw);
+        }
+    }
+
+    private static void Report(string name, double hostSeconds, double rawSeconds)
+    {
+        Measure.Row(name, hostSeconds * 1e9, rawSeconds * 1e9,
+            $"{1 / hostSeconds:N0} frames/s, plain socket {1 / rawSeconds:N0} frames/s ({rawSeconds / hostSeconds:P0} of it)");
+    }
+
+    private static double Best(Func<double> run)
+    {
+        run();
+        var best = double.MaxValue;
+        for (var i = 0; i < Runs; i++) best = Math.Min(best, run());
+        return best;
+    }
+
+    /// <summary><paramref name="frames"/> frames of <paramref name="payload"/> bytes each, back to back.</summary>
+    private static byte[] FrameStream(int payload, int frames)
+    {
+        var frameLength = sizeof(uint) + payload;
+        var stream = new byte[frameLength * frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var frame = stream.AsSpan(i * frameLength, frameLength);
+            BinaryPrimitives.WriteUInt32LittleEndian(frame, (uint)payload);
+            frame[sizeof(uint)..].Fill((byte)i);
+        }
+        return stream;
+    }
+
+    /// <summary>Seconds a plain socket takes to read <paramref name="stream"/>, in reads of the connection's size.</summary>
+    private static double RawReceive(byte[] stream)
+    {
+        using var server = new Listener();
+        using var client = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        client.Connect(IPAddress.Loopback, server.Port);
+        using var peer = server.Accept();
+        var buffer = new byte[GameSocket.MAX_BUFF_READ];
+        var clock = Stopwatch.StartNew();
+        var writer = Task.Run(() => peer.Send(stream));
+        for (long got = 0; got < stream.Length;)
+        {
+            var n = client.Receive(buffer);
+            if (n == 0) throw new EndOfStreamException("the writer stopped early");
+            got += n;
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        writer.Wait();
+        return seconds;
+    }
+
+    /// <summary>Seconds until the Lua callback has seen every frame of <paramref name="stream"/>, pumping engine frames.</summary>
+    private static double HostReceive(byte[] stream, int frames, LuaState lua)
+    {
+        var callback = (LuaFunction)lua.DoString("n = 0 return function(buf, code) if code == 103 then n = n + 1 end end")[0]!;
+        using var engine = new Engine();
+        using var server = new Listener();
+        var start = new SceneObject("GameMain");
+        var manager = start.AddComponent<NetMgr>();
+        var handle = manager.NewTcpSocket();
+        manager.SetTcpCall(handle, callback);
+        manager.TcpConnect(handle, "127.0.0.1", server.Port, 5000);
+        using var peer = server.Accept();
+        var clock = Stopwatch.StartNew();
+        var writer = Task.Run(() => peer.Send(stream));
+        while (Convert.ToInt32(lua["n"]) < frames)
+        {
+            if (clock.Elapsed > Patience) throw new TimeoutException($"{lua["n"]} of {frames} frames delivered");
+            engine.Step(0);
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        writer.Wait();
+        manager.TcpDelete(handle, 0);
+        EngineObject.DestroyImmediate(start);
+        return seconds;
+    }
+
+    /// <summary>Seconds a plain socket takes to write <paramref name="frame"/> <paramref name="frames"/> times, one write each.</summary>
+    private static double RawSend(byte[] frame, int frames)
+    {
+        using var server = new Listener();
+        using var client = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        client.Connect(IPAddress.Loopback, server.Port);
+        using var peer = server.Accept();
+        var clock = Stopwatch.StartNew();
+        var reader = Task.Run(() => Drain(peer, (long)frame.Length * frames));
+        for (var i = 0; i < frames; i++) client.Send(frame);
+        reader.Wait();
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Seconds until the peer has received <paramref name="frames"/> frames sent with TcpSend from this thread.</summary>
+    private static double HostSend(byte[] payload, int frames)
+    {
+        using var engine = new Engine();
+        using var server = new Listener();
+        var start = new SceneObject("GameMain");
+        var manager = start.AddComponent<NetMgr>();
+        var handle = manager.NewTcpSocket();
+        var connected = false;
+        manager.SetTcpDelivery(handle, (_, code) => connected |= code == 102);
+        manager.TcpConnect(handle, "127.0.0.1", server.Port, 5000);
+        using var peer = server.Accept();
+        while (!connected) engine.Step(0);
+        var clock = Stopwatch.StartNew();
+        var reader = Task.Run(() => Drain(peer, (long)(sizeof(uint) + payload.Length) * frames));
+        for (var i = 0; i < frames; i++)
+        {
+            var message = new ByteBuffer2();
+            message.WriteBytesDirect(payload);
+            manager.TcpSend(handle, message);
+        }
+        reader.Wait();
+        var seconds = clock.Elapsed.TotalSeconds;
+        EngineObject.DestroyImmediate(start);
+        return seconds;
+    }
+
+    private static void Drain(Socket peer, long total)
+    {
+        var buffer = new byte[1 << 16];
+        for (long got = 0; got < total;)
+        {
+            var n = peer.Receive(buffer);
+            if (n == 0) throw new EndOfStreamException($"the sender stopped after {got} of {total} bytes");
+            got += n;
+        }
+    }
+
+    private sealed class Listener : IDisposable
+    {
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+
+        public Listener() => listener.Start();
+
+        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+        public Socket Accept()
+        {
+            var peer = listener.AcceptSocket();
+            peer.NoDelay = true;
+            return peer;
+        }
+
+        public void Dispose() => listener.Stop();
+    }
+}

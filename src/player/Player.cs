@@ -20,9 +20,10 @@ public sealed class Player(PlayerOptions options)
         Log.AddSink(logFile);
         try
         {
-            var startup = new SceneObject(nameof(GameMain), withRectNode: true);
-            startup.AddComponent<GameMain>();
-            return options.Headless ? RunHeadless(engine) : RunWindow(engine);
+            if (options.Headless) return RunHeadless(engine);
+            using var window = new DesktopWindow();
+            app.SetScreenSize(window.Width, window.Height);
+            return RunWindow(engine, window);
         }
         finally
         {
@@ -31,8 +32,16 @@ public sealed class Player(PlayerOptions options)
         }
     }
 
+    /// <summary>The first scene: the start-up object, a screen-space UI root carrying <see cref="GameMain"/>.</summary>
+    private static void CreateStartupObject()
+    {
+        var startup = new SceneObject(nameof(GameMain), withRectNode: true);
+        startup.AddComponent<GameMain>();
+    }
+
     private int RunHeadless(Engine engine)
     {
+        CreateStartupObject();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
@@ -46,9 +55,9 @@ public sealed class Player(PlayerOptions options)
         return 0;
     }
 
-    private int RunWindow(Engine engine)
+    private int RunWindow(Engine engine, DesktopWindow window)
     {
-        using var window = new DesktopWindow();
+        CreateStartupObject();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (long frame = 0; !window.CloseRequested && (options.Frames is not { } n || frame < n); frame++)

@@ -27,17 +27,23 @@ public sealed class Player(PlayerOptions options)
         }
         finally
         {
+            Shutdown();
             Log.RemoveSink(logFile);
             logFile.Dispose();
         }
     }
 
+    private SceneObject? _startup;
+
     /// <summary>The first scene: the start-up object, a screen-space UI root carrying <see cref="GameMain"/>.</summary>
-    private static void CreateStartupObject()
+    private void CreateStartupObject()
     {
-        var startup = new SceneObject(nameof(GameMain), withRectNode: true);
-        startup.AddComponent<GameMain>();
+        _startup = new SceneObject(nameof(GameMain), withRectNode: true);
+        _startup.AddComponent<GameMain>();
     }
+
+    /// <summary>Destroys the start-up object: the managers close their connections and the Lua state.</summary>
+    private void Shutdown() => EngineObject.DestroyImmediate(_startup);
 
     private int RunHeadless(Engine engine)
     {

@@ -38,7 +38,7 @@ public sealed unsafe class LuaState : IDisposable
     public LuaFileReader FileReader { get; set; }
 
     /// <summary>Bridge diagnostics (missing functions, rejected paths); the host points it at its log.</summary>
-    public static Action<string> Warn { get; set; } = message => Console.Error.WriteLine(message);
+    public static Action<string> Warn { get; set; } = Engine.Log.Warning;
 
     public IReadOnlyList<string> SearchDirectories => _searchDirectories;
 

@@ -1,3 +1,4 @@
+using Tovra.Host.App;
 using Tovra.Host.Managers;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
@@ -17,5 +18,15 @@ public static class HostBindings
         .Add<GameMgr>(ManagersModule)
         .Add<LuaMgr>(ManagersModule)
         .Add<BaseUtil>(ManagersModule)
-        .Add<ResMgr>(ManagersModule);
+        .Add<ResMgr>(ManagersModule)
+        .Add(typeof(SceneMgr), ManagersModule)
+        .Add<NetMgr>(ManagersModule)
+        .Add<ByteBuffer>(ManagersModule)
+        .Add<ByteBuffer2>(ManagersModule)
+        .Add(typeof(LongUtil))
+        .Add(typeof(Util2))
+        .Add(typeof(ZipUtil))
+        .Add<CsRandomTool>()
+        .Add<AndroidSDK>()
+        .Add<iPhoneSDK>();
 }

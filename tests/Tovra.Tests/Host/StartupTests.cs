@@ -48,6 +48,25 @@ public sealed class StartupTests : IDisposable
         ResMgr.useUpdateRes = true;
     }
 
+    [Theory]
+    [InlineData("Tovra.NetMgr")]
+    [InlineData("Tovra.ByteBuffer")]
+    [InlineData("Tovra.ByteBuffer2")]
+    [InlineData("Tovra.SceneMgr")]
+    [InlineData("LongUtil")]
+    [InlineData("Util2")]
+    [InlineData("ZipUtil")]
+    [InlineData("CsRandomTool")]
+    [InlineData("AndroidSDK")]
+    [InlineData("iPhoneSDK")]
+    [InlineData("Engine.SceneObject")]
+    [InlineData("Engine.WaitSeconds")]
+    public void Script_visible_classes_have_class_tables(string path)
+    {
+        _world.Start();
+        Assert.Equal("table", _world.Eval("return type(" + path + ")"));
+    }
+
     [Fact]
     public void Destroying_the_start_up_object_closes_the_state_and_clears_the_instances()
     {

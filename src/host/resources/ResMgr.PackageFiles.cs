@@ -31,7 +31,7 @@ public partial class ResMgr
     public string? ReadPkgVersion()
     {
         var bytes = HostPlatform.IsEditor
-            ? LuaMgr.Instance.GetState().FileReader("GameVersion.lua", false)
+            ? ScriptState.FileReader("GameVersion.lua", false)
             : AbLuaMgr.Instance.ReadLuaFile("GameVersion", true);
         using var table = RunForTable(bytes, "GameVersion", "MyGameVersion");
         return table?["version"] as string;
@@ -39,10 +39,13 @@ public partial class ResMgr
 
     public LuaTable? ReadPkgLuaTable(string path) => RunForTable(AbLuaMgr.Instance.ReadLuaFile(path, true), path, path);
 
+    private static LuaState ScriptState =>
+        LuaMgr.Instance?.GetState() ?? throw new InvalidOperationException("ResMgr 没有 Lua 状态，无法运行脚本");
+
     private static LuaTable? RunForTable(byte[]? bytes, string script, string chunkName)
     {
         if (bytes is null) throw new InvalidOperationException("ResMgr 找不到脚本 " + script);
-        var results = LuaMgr.Instance.GetState().DoBuffer(bytes, chunkName);
+        var results = ScriptState.DoBuffer(bytes, chunkName);
         for (var i = 1; i < results.Length; i++) (results[i] as IDisposable)?.Dispose();
         return results.Length > 0 ? results[0] as LuaTable : null;
     }

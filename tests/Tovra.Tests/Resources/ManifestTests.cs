@@ -86,10 +86,12 @@ public sealed class ManifestTests : IDisposable
         Assert.True(Mgr.IsAllDepsExists2(_lua.Table("{}")));
         Assert.False(Mgr.IsUiRefAllExists("UI/Shop.prefab"));
         Assert.Equal(["ref2.ab"], Mgr.GetUiRefNotExists("UI/Shop.prefab"));
-        Assert.Equal([BaseUtil.ToAbFileName("UI/Bag.prefab")], Mgr.GetUiRefNotExists("UI/Bag.prefab"));
+        var bag = BaseUtil.ToAbFileName("UI/Bag.prefab");
+        Assert.Equal([bag], Mgr.GetUiRefNotExists("UI/Bag.prefab"));
+        Mgr.Add2Update(bag);
+        Assert.Equal([bag, "ref2.ab", bag], Mgr.GetUiRefNotExists2(_lua.Table("{ 'UI/Bag.prefab', 'UI/Shop.prefab', 'UI/Bag.prefab' }")));
         Mgr.Add2Update("ref2.ab");
-        Assert.True(Mgr.IsUiRefAllExists2(_lua.Table("{ 'UI/Shop.prefab' }")));
-        Assert.Equal([BaseUtil.ToAbFileName("UI/Bag.prefab"), ui], Mgr.GetUiRefNotExists2(_lua.Table("{ 'UI/Bag.prefab', 'UI/Shop.prefab', 'UI/Shop.prefab' }")).Take(2));
+        Assert.True(Mgr.IsUiRefAllExists2(_lua.Table("{ 'UI/Shop.prefab', 'UI/Bag.prefab' }")));
     }
 
     [Theory]

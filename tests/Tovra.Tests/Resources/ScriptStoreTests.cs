@@ -45,14 +45,16 @@ public sealed class ScriptStoreTests : IDisposable
     [Fact]
     public void The_update_overlay_wins_unless_the_packaged_copy_is_forced()
     {
-        var abName = WriteScripts(_world.PackagedDir, "pkg", "LuaMain.lua");
-        WriteScripts(_world.UpdateDir, "upd", "LuaMain.lua");
+        var abName = WriteScripts(_world.PackagedDir, "pkg", "app/main.lua");
+        WriteScripts(_world.UpdateDir, "upd", "app/main.lua");
         _world.Mgr.DoReInitMgr(false);
 
-        Assert.Equal("upd LuaMain.lua", Read("LuaMain.lua"));
-        Assert.Equal("pkg LuaMain.lua", Read("LuaMain.lua", force: true));
-        Assert.DoesNotContain(abName, Store.luaDict.Keys);
-        Assert.Equal("upd LuaMain.lua", Read("LuaMain.lua"));
+        Assert.Equal("upd app/main.lua", Read("app/main.lua"));
+        Assert.Equal([abName], Store.luaDict.Keys);
+        Assert.Equal("pkg app/main.lua", Read("app/main.lua", force: true));
+        Assert.Empty(Store.luaDict);
+        Assert.Equal("upd app/main.lua", Read("app/main.lua"));
+        Assert.DoesNotContain(_world.Logs.Entries, e => e.Text.Contains("already open"));
     }
 
     [Theory]
@@ -100,7 +102,7 @@ public sealed class ScriptStoreTests : IDisposable
     [InlineData("LuaMain")]
     [InlineData("LuaMain.lua")]
     [InlineData("/LuaMain.lua")]
-    public void The_file_reader_finds_top_level_scripts_in_the_top_level_bundle(string name)
+    public void The_file_reader_finds_top_level_scripts_in_the_base_package_bundle_which_it_never_keeps(string name)
     {
         var abName = WriteScripts(_world.PackagedDir, "pkg", "LuaMain.lua");
         using var state = new Tovra.Platform.Lua.LuaState();
@@ -108,7 +110,8 @@ public sealed class ScriptStoreTests : IDisposable
         var bytes = AbLuaMgr.ReadScript(state, name, false);
 
         Assert.Equal("pkg LuaMain.lua", Encoding.UTF8.GetString(bytes!));
-        Assert.Equal([abName], Store.luaDict.Keys);
+        Assert.Equal(AbLuaMgr.base_pkg_abname, abName);
+        Assert.Empty(Store.luaDict);
     }
 
     [Fact]
@@ -125,6 +128,6 @@ public sealed class ScriptStoreTests : IDisposable
     {
         WriteScripts(_world.PackagedDir, "pb", "app/net/proto/login.pb");
 
-        Assert.Equal("pb app/net/proto/login.pb", Encoding.UTF8.GetString(Store.ReadPbFile("login").buffer));
+        Assert.Equal("pb app/net/proto/login.pb", Encoding.UTF8.GetString(Store.ReadPbFile("login").ToArray()));
     }
 }

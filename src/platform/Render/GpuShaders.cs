@@ -1,0 +1,113 @@
+using Raylib_cs;
+using Material = Tovra.Platform.Assets.Material;
+using Shader = Raylib_cs.Shader;
+using Tovra.Platform.Engine;
+
+namespace Tovra.Platform.Render;
+
+/// <summary>
+/// The GPU programs behind shader names. The default UI shader is raylib's own; the blur shader reads
+/// "_BlurWidth" (in texels) from its material; the emoji shader samples like the default one for now.
+/// Names without a program of their own draw with the default.
+/// </summary>
+internal sealed class GpuShaders : IDisposable
+{
+    public const string BlurShaderName = "Custom/ImageBlur";
+    public const string EmojiShaderName = "Hidden/UI/Emoji";
+    const string BlurWidthProperty = "_BlurWidth";
+
+    const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string BlurCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float blurWidth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 texel = blurWidth / vec2(textureSize(texture0, 0));
+            vec4 sum = vec4(0.0);
+            for (int x = -2; x <= 2; x++)
+                for (int y = -2; y <= 2; y++)
+                    sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * 0.5);
+            finalColor = sum / 25.0 * colDiffuse * fragColor;
+        }
+        """;
+
+    const string EmojiCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    Shader? _blur;
+    int _blurWidthLocation = -1;
+    Shader? _emoji;
+
+    /// <summary>Starts the program of <paramref name="material"/>'s shader; false when it draws with the default program.</summary>
+    public unsafe bool Begin(Material material)
+    {
+        switch (material.ShaderName)
+        {
+            case BlurShaderName:
+                var blur = _blur ??= LoadBlur();
+                float width = material.GetFloat(BlurWidthProperty);
+                Raylib.BeginShaderMode(blur);
+                Raylib.SetShaderValue(blur, _blurWidthLocation, &width, ShaderUniformDataType.Float);
+                return true;
+            case EmojiShaderName:
+                Raylib.BeginShaderMode(_emoji ??= Load(EmojiCode, EmojiShaderName));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    Shader LoadBlur()
+    {
+        var shader = Load(BlurCode, BlurShaderName);
+        _blurWidthLocation = Raylib.GetShaderLocation(shader, "blurWidth");
+        return shader;
+    }
+
+    static Shader Load(string fragmentCode, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexCode, fragmentCode);
+        if (!Raylib.IsShaderValid(shader))
+            Log.Error("Shader program could not be built: " + name);
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (_blur is { } blur)
+            Raylib.UnloadShader(blur);
+        if (_emoji is { } emoji)
+            Raylib.UnloadShader(emoji);
+        _blur = _emoji = null;
+    }
+}

@@ -1,0 +1,48 @@
+using Tovra.Platform.Engine;
+using Tovra.Platform.UI;
+
+namespace Tovra.Platform.Render;
+
+/// <summary>
+/// Renders without pixels: at the render stage it goes through the same batches a window would draw and
+/// keeps a record of the frame (for tests and for measuring the engine without a GPU).
+/// </summary>
+public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
+{
+    readonly List<RecordedBatch> _frame = [];
+
+    HeadlessBackend()
+    {
+    }
+
+    /// <summary>Creates a backend that renders every frame of <paramref name="engine"/>.</summary>
+    public static HeadlessBackend Attach(Engine.Engine engine)
+    {
+        var backend = new HeadlessBackend();
+        engine.AddStageHandler(FrameStage.Render, backend);
+        return backend;
+    }
+
+    /// <summary>The batches of the last rendered frame, in drawing order.</summary>
+    public IReadOnlyList<RecordedBatch> LastFrame => _frame;
+
+    public int LastQuadCount { get; private set; }
+
+    public int FramesRendered { get; private set; }
+
+    public void Detach(Engine.Engine engine) => engine.RemoveStageHandler(FrameStage.Render, this);
+
+    public void Run(Engine.Engine engine)
+    {
+        _frame.Clear();
+        LastQuadCount = 0;
+        RenderPass.Draw(UiSystem.Current.DrawList, this);
+        FramesRendered++;
+    }
+
+    public void Draw(BatchSet batches, in DrawBatch batch, in DrawList.Source source)
+    {
+        _frame.Add(new RecordedBatch(source.SortingOrder, source.Owner, batch.Material, batch.Texture, batch.QuadCount, batch.Clipped, batch.ClipRect));
+        LastQuadCount += batch.QuadCount;
+    }
+}

@@ -1,0 +1,25 @@
+using Tovra.Platform.Assets.Templates;
+
+namespace Tovra.Platform.UI;
+
+/// <summary>Makes the UI components writable in templates under their type names.</summary>
+public static class UiComponentTypes
+{
+    public static void Register()
+    {
+        ComponentTypes.Register<Canvas>();
+        ComponentTypes.Register<CanvasScaler>();
+        ComponentTypes.Register<Camera>();
+        ComponentTypes.Register<Image>();
+        ComponentTypes.Register<RawImage>();
+        ComponentTypes.Register<RectMask>();
+        ComponentTypes.Register<Mask>();
+        ComponentTypes.Register<Shadow>();
+        ComponentTypes.Register<Outline>();
+        ComponentTypes.Register<LayoutElement>();
+        ComponentTypes.Register<HorizontalLayoutGroup>();
+        ComponentTypes.Register<VerticalLayoutGroup>();
+        ComponentTypes.Register<GridLayoutGroup>();
+        ComponentTypes.Register<ContentSizeFitter>();
+    }
+}

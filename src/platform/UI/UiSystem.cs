@@ -1,0 +1,123 @@
+using Tovra.Platform.Engine;
+using EngineLoop = Tovra.Platform.Engine.Engine;
+
+namespace Tovra.Platform.UI;
+
+/// <summary>
+/// The UI of the running engine: its canvases, cameras and renderers, the layout queue, and the frame's
+/// draw list. It hooks itself into the engine's layout stage (canvas sizes, then layout) and mesh stage
+/// (batches, then the draw list) the first time it is used with that engine.
+/// </summary>
+public sealed class UiSystem
+{
+    static UiSystem? _current;
+
+    readonly List<Canvas> _canvases = [];
+    readonly List<Camera> _cameras = [];
+    readonly List<Renderer> _renderers = [];
+
+    UiSystem(EngineLoop engine)
+    {
+        Engine = engine;
+        engine.AddStageHandler(FrameStage.Layout, new LayoutStage(this));
+        engine.AddStageHandler(FrameStage.CanvasMeshes, new MeshStage(this));
+    }
+
+    public static UiSystem Current
+    {
+        get
+        {
+            var engine = EngineLoop.Current;
+            if (_current is null || !ReferenceEquals(_current.Engine, engine))
+                _current = new UiSystem(engine);
+            return _current;
+        }
+    }
+
+    public EngineLoop Engine { get; }
+
+    public LayoutQueue Layout { get; } = new();
+
+    /// <summary>What the render stage draws this frame.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>How many canvases rebuilt their batches in the last mesh stage.</summary>
+    public int LastMeshRebuildCount { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var camera in _cameras)
+            {
+                if (camera.IsMainCamera)
+                    return camera;
+                first ??= camera;
+            }
+            return first;
+        }
+    }
+
+    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
+
+    internal void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
+
+    /// <summary>The layout stage: root canvases take the screen's size and scale, then marked layouts are rebuilt.</summary>
+    public void RunLayout()
+    {
+        var app = Engine.Application;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsRootCanvas)
+                continue;
+            if (canvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+                scaler.Apply();
+            canvas.FitToScreen(app.ScreenWidth, app.ScreenHeight);
+        }
+        Layout.RebuildPending();
+    }
+
+    /// <summary>The mesh stage: every draw source brings its batches up to date and the draw list is ordered.</summary>
+    public void RunMeshes()
+    {
+        DrawList.Clear();
+        LastMeshRebuildCount = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsDrawSource)
+                continue;
+            if (canvas.UpdateMeshes())
+                LastMeshRebuildCount++;
+            DrawList.Add(new DrawList.Source(canvas.EffectiveSortingOrder, UiMaterials.TransparentQueue, canvas.Batches, canvas));
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            renderer.UpdateMeshes();
+            DrawList.Add(new DrawList.Source(renderer.SortingOrder, renderer.RenderQueue, renderer.Batches, renderer));
+        }
+    }
+
+    sealed class LayoutStage(UiSystem ui) : IFrameStageHandler
+    {
+        public void Run(EngineLoop engine) => ui.RunLayout();
+    }
+
+    sealed class MeshStage(UiSystem ui) : IFrameStageHandler
+    {
+        public void Run(EngineLoop engine) => ui.RunMeshes();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Tovra.Platform.Text;
+
+/// <summary>Where text sits in its box: nine anchors, rows top to bottom.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
+
+public enum HorizontalWrapMode
+{
+    Wrap = 0,
+    Overflow = 1,
+}
+
+public enum VerticalWrapMode
+{
+    Truncate = 0,
+    Overflow = 1,
+}
+
+public static class TextAnchors
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(TextAnchor anchor) => (int)anchor % 3 * 0.5f;
+
+    /// <summary>0 bottom, 0.5 middle, 1 top.</summary>
+    public static float Vertical(TextAnchor anchor) => 1f - (int)anchor / 3 * 0.5f;
+}

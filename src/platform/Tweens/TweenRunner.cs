@@ -1,0 +1,103 @@
+using Tovra.Platform.Engine;
+
+namespace Tovra.Platform.Tweens;
+
+/// <summary>
+/// Steps the top-level tweens of one engine in the input stage of every frame, before the per-frame steps of
+/// the behaviours, so that those see this frame's values. A new engine gets a new runner; the tweens of an
+/// earlier engine are dropped with it.
+/// </summary>
+internal sealed class TweenRunner : IFrameStageHandler
+{
+    static TweenRunner? _current;
+
+    readonly List<Tween> _tweens = [];
+    readonly Engine.Engine _engine;
+
+    TweenRunner(Engine.Engine engine)
+    {
+        _engine = engine;
+        engine.AddStageHandler(FrameStage.Input, this);
+    }
+
+    public static TweenRunner ForCurrentEngine()
+    {
+        var engine = Engine.Engine.Current;
+        if (_current is null || !ReferenceEquals(_current._engine, engine))
+            _current = new TweenRunner(engine);
+        return _current;
+    }
+
+    /// <summary>The runner of the current engine when one was made, without making one.</summary>
+    public static TweenRunner? Existing =>
+        _current is not null && ReferenceEquals(_current._engine, Engine.Engine.Running) ? _current : null;
+
+    public int Count => _tweens.Count;
+
+    public Tween this[int index] => _tweens[index];
+
+    public void Add(Tween tween) => _tweens.Add(tween);
+
+    public void Run(Engine.Engine engine)
+    {
+        var time = engine.Time;
+        // tweens made by this frame's steps wait for the next frame
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Parent is null)
+                Step(tween, tween.IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime);
+        }
+        RemoveFinished();
+    }
+
+    static void Step(Tween tween, float deltaSeconds)
+    {
+        if (!TweenSettings.SafeMode)
+        {
+            tween.Advance(deltaSeconds);
+            return;
+        }
+        if (tween.IsTargetGone)
+        {
+            TweenSettings.Warn("Tween killed: its target " + tween.Target!.GetType().Name + " was destroyed");
+            tween.Kill();
+            return;
+        }
+        try
+        {
+            tween.Advance(deltaSeconds);
+        }
+        catch (Exception e)
+        {
+            TweenSettings.Fail("Tween killed after an error in its step or a callback: " + e);
+            KillAfterFailure(tween);
+        }
+    }
+
+    static void KillAfterFailure(Tween tween)
+    {
+        try
+        {
+            tween.Kill();
+        }
+        catch (Exception e)
+        {
+            TweenSettings.Fail("Tween kill callback failed: " + e);
+        }
+    }
+
+    void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Parent is null)
+                _tweens[kept++] = tween;
+        }
+        if (kept < _tweens.Count)
+            _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Tweens;
+
+namespace Tovra.Tests.Tweens;
+
+public class TweenAllocationTests : TweenTestBase
+{
+    [Fact]
+    public void Frames_of_running_tweens_and_sequences_allocate_nothing()
+    {
+        var nodes = new List<Node>();
+        for (int i = 0; i < 100; i++)
+        {
+            var node = new SceneObject("n" + i).Node;
+            nodes.Add(node);
+            var move = node.TweenLocalPosition(new(i, 1, 0), 1f);
+            move.SetLoops(-1, (LoopKind)(i % 3));
+            move.Ease = (EaseKind)(i % 32);
+            move.OnUpdate = () => { };
+            move.Play();
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            var sequence = Tweening.NewSequence();
+            sequence.Append(nodes[i].TweenLocalScale(new(2, 2, 2), 0.5f));
+            sequence.Join(nodes[i].TweenLocalRotation(new Vector3(0, 90, 0), 0.5f));
+            sequence.AppendCallback(() => { });
+            sequence.Append(nodes[i].TweenLocalScale(Vector3.One, 0.5f));
+            sequence.SetLoops(-1, i % 2 == 0 ? LoopKind.Restart : LoopKind.Yoyo);
+            sequence.Play();
+        }
+        Frames(5, 1f / 30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100, 1f / 30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,3 +1,4 @@
+using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
@@ -29,6 +30,21 @@ public static partial class Util2
         catch (Exception e)
         {
             Log.Error("读取数据异常: " + e);
+            return null;
+        }
+    }
+
+    /// <summary>The packaged picture at <paramref name="path"/>, at the picture's own size; null (and a log line) on any failure.</summary>
+    public static Texture2D? LoadTexture(int width, int height, string path)
+    {
+        try
+        {
+            var bytes = ReadBytes(path) ?? throw new FileNotFoundException("no picture could be read from " + path);
+            return Texture2D.Decode(path, bytes);
+        }
+        catch (Exception e)
+        {
+            Log.Error("读取图片异常: " + e);
             return null;
         }
     }

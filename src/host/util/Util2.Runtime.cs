@@ -7,6 +7,11 @@ public static partial class Util2
 {
     private const string DeviceIdFileName = "_device_id";
 
+    /// <summary>The scene object of the in-game log viewer, which goes away when logging is turned off.</summary>
+    public const string LogViewerObjectName = "LogViewer";
+
+    public static void LoadScene(int buildIndex) => Engine.Current.Scenes.Load(buildIndex);
+
     public static void LoadScene(string name) => Engine.Current.Scenes.Load(name);
 
     public static string GetSceneName() => Engine.Current.Scenes.Active.Name;
@@ -27,6 +32,12 @@ public static partial class Util2
     }
 
     public static string getDeviceType() => Engine.Current.Application.DeviceModel;
+
+    public static void OpenLog(bool flag)
+    {
+        Log.Enabled = flag;
+        if (!flag && SceneObject.Find(LogViewerObjectName) is { } viewer) EngineObject.Destroy(viewer);
+    }
 
     /// <summary>The desktop player has no movie playback.</summary>
     public static void PlayMovie(string path) => Log.Warning("movies are not supported on this platform: " + path);

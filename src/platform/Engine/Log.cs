@@ -5,6 +5,14 @@ public static class Log
 {
     static readonly object Gate = new();
     static ILogSink[] _sinks = [new ConsoleLogSink()];
+    static volatile bool _enabled = true;
+
+    /// <summary>While false, every line is dropped before it reaches a sink.</summary>
+    public static bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -14,6 +22,8 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
+        if (!_enabled)
+            return;
         text ??= "";
         // Lines of different threads must not interleave inside a sink.
         lock (Gate)

@@ -12,6 +12,7 @@ public sealed class Scenes
     readonly List<Scene> _loaded = [];
     readonly List<SceneBuilder> _builders = [];
     readonly List<SceneLoadOp> _pendingLoads = [];
+    readonly List<string> _buildOrder = [];
     readonly Scene _kept = new(KeptSceneName);
     Scene _active;
     Scene? _building;
@@ -40,6 +41,15 @@ public sealed class Scenes
     internal Scene Target => _building ?? _active;
 
     public Scene? GetByName(string name) => _loaded.Find(scene => scene.Name == name);
+
+    /// <summary>The scene names in the order the game was built with; a scene's index here is its build index.</summary>
+    public IReadOnlyList<string> BuildOrder => _buildOrder;
+
+    public void SetBuildOrder(IEnumerable<string> names)
+    {
+        _buildOrder.Clear();
+        _buildOrder.AddRange(names);
+    }
 
     public void AddBuilder(SceneBuilder builder) => _builders.Add(builder);
 
@@ -86,6 +96,18 @@ public sealed class Scenes
             _active = scene;
         Loaded?.Invoke(scene, mode);
         return scene;
+    }
+
+    /// <summary>Loads the scene with that build index now, as <see cref="Load(string, SceneLoadMode)"/> does;
+    /// answers null, changing nothing, for an index outside the build order.</summary>
+    public Scene? Load(int buildIndex, SceneLoadMode mode = SceneLoadMode.Replace)
+    {
+        if ((uint)buildIndex >= (uint)_buildOrder.Count)
+        {
+            Log.Error("Scene index " + buildIndex + " could not be loaded: the build order has " + _buildOrder.Count + " scenes");
+            return null;
+        }
+        return Load(_buildOrder[buildIndex], mode);
     }
 
     /// <summary>Loads the named scene at the start of the next frame; the operation completes with the scene (null on failure).</summary>

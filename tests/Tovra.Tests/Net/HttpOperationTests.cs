@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tovra.Host.Managers;
+using Tovra.Platform.Bundles;
 using Tovra.Platform.Http;
 
 namespace Tovra.Tests.Net;
@@ -8,28 +9,27 @@ namespace Tovra.Tests.Net;
 public sealed class HttpOperationTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly List<(string FileName, string Dir, byte[] Body)> saved = [];
-    private readonly List<string> updateSet = [];
-    private bool saveWorks = true;
-
-    public HttpOperationTests()
-    {
-        NetMgr.SaveToUpdateDir = (name, dir, body) =>
-        {
-            if (saveWorks) saved.Add((name, dir, body));
-            return saveWorks;
-        };
-        NetMgr.AddToUpdateSet = updateSet.Add;
-    }
+    private readonly UpdateTree tree = new();
 
     public void Dispose()
     {
-        NetMgr.SaveToUpdateDir = null;
-        NetMgr.AddToUpdateSet = null;
+        tree.Dispose();
         log.Dispose();
     }
 
-    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    private static string Md5(string text) => Md5(Encoding.UTF8.GetBytes(text));
+
+    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    /// <summary>A bundle named "lua_src" with a text asset, a texture-kind asset named "pic" and a text "config".</summary>
+    private static byte[] ScriptBundle()
+    {
+        var writer = new BundleWriter("lua_src");
+        writer.AddAsset("Main.lua.bytes", AssetKind.Text, "\uFEFFprint('hi')"u8.ToArray());
+        writer.AddAsset("pic", AssetKind.Texture, [1, 2, 3]);
+        writer.AddAsset("config", AssetKind.Text, "世界"u8.ToArray());
+        return writer.ToBytes();
+    }
 
     private static (int Code, string Text) Answer(Action<Action<int, string>> request)
     {
@@ -108,22 +108,25 @@ public sealed class HttpOperationTests : IDisposable
     }
 
     [Fact]
-    public void Download_with_an_empty_md5_stores_any_body()
+    public void Download_with_an_empty_md5_stores_any_body_and_records_it_in_the_update_set()
     {
+        var resources = tree.StartResourceManager();
         using var server = new LoopbackHttpServer(500, "error page");
         Assert.Equal((1, "good", "a.ab"), Download(server.Url("f"), "a.ab", "data", ""));
-        var file = Assert.Single(saved);
-        Assert.Equal(("a.ab", "data", "error page"), (file.FileName, file.Dir, Encoding.UTF8.GetString(file.Body)));
-        Assert.Equal(["a.ab"], updateSet);
+        Assert.Equal("error page", File.ReadAllText(tree.PathOf("data", "a.ab")));
+        Assert.True(resources.IsExistsUpdate("a.ab"));
     }
 
     [Fact]
-    public void Download_with_the_right_md5_is_stored_and_nil_md5_counts_as_empty()
+    public void Download_with_the_right_md5_overwrites_and_nil_md5_counts_as_empty()
     {
         using var server = new LoopbackHttpServer(200, "bundle bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(tree.PathOf("data", "b.ab"))!);
+        File.WriteAllText(tree.PathOf("data", "b.ab"), "an older and longer file");
         Assert.Equal((1, "good", "b.ab"), Download(server.Url("f"), "b.ab", "data", Md5("bundle bytes")));
-        Assert.Equal((1, "good", "c.ab"), Download(server.Url("f"), "c.ab", "data", null));
-        Assert.Equal(2, saved.Count);
+        Assert.Equal((1, "good", "c.ab"), Download(server.Url("f"), "c.ab", "data/deep", null));
+        Assert.Equal("bundle bytes", File.ReadAllText(tree.PathOf("data", "b.ab")));
+        Assert.Equal("bundle bytes", File.ReadAllText(tree.PathOf("data/deep", "c.ab")));
     }
 
     [Fact]
@@ -132,7 +135,7 @@ public sealed class HttpOperationTests : IDisposable
         using var server = new LoopbackHttpServer(200, "bundle bytes");
         string upper = Md5("bundle bytes").ToUpperInvariant();
         Assert.Equal((-2, "md5_verify_fail", "a.ab"), Download(server.Url("f"), "a.ab", "data", upper));
-        Assert.Empty(saved);
+        Assert.Empty(tree.AllFiles());
         Assert.True(log.Has("更新的文件md5不相同，文件名=a.ab,my=" + upper + ", cur=" + Md5("bundle bytes")));
     }
 
@@ -146,10 +149,20 @@ public sealed class HttpOperationTests : IDisposable
     [Fact]
     public void A_failed_write_answers_minus_3_and_leaves_the_update_set_alone()
     {
+        var resources = tree.StartResourceManager();
         using var server = new LoopbackHttpServer(200, "x");
-        saveWorks = false;
+        // A directory where the file should go makes the write fail.
+        Directory.CreateDirectory(tree.PathOf("data", "a.ab"));
         Assert.Equal((-3, "write_error", "a.ab"), Download(server.Url("f"), "a.ab", "data", ""));
-        Assert.Empty(updateSet);
+        Assert.False(resources.IsExistsUpdate("a.ab"));
+    }
+
+    [Fact]
+    public void Without_a_resource_manager_the_download_is_still_written()
+    {
+        using var server = new LoopbackHttpServer(200, "x");
+        Assert.Equal((1, "good", "a.ab"), Download(server.Url("f"), "a.ab", "data", ""));
+        Assert.True(File.Exists(tree.PathOf("data", "a.ab")));
     }
 
     [Theory]
@@ -163,10 +176,79 @@ public sealed class HttpOperationTests : IDisposable
     [InlineData("", "data")]
     public void A_path_leaving_the_update_directory_is_refused(string fileName, string dir)
     {
+        var resources = tree.StartResourceManager();
         using var server = new LoopbackHttpServer(200, "x");
+        var before = tree.AllFiles();
         Assert.Equal((-3, "write_error", fileName), Download(server.Url("f"), fileName, dir, ""));
-        Assert.Empty(saved);
-        Assert.Contains(log.Lines, l => l.EndsWith(dir + "/" + fileName) && l.Contains("拒绝"));
+        Assert.Equal(before, tree.AllFiles());
+        Assert.False(resources.IsExistsUpdate(fileName));
+        Assert.True(log.Has("更新文件的路径不在更新目录内，拒绝写入：" + dir + "/" + fileName));
+    }
+
+    [Theory]
+    [InlineData("Main.lua.bytes", 1, "print('hi')")]
+    [InlineData("main.LUA.bytes", 1, "print('hi')")]
+    [InlineData("config", 1, "世界")]
+    [InlineData("pic", -13, "not fond file picin")]
+    [InlineData("Other.lua.bytes", -13, "not fond file Other.lua.bytesin")]
+    public void GetAbContent_answers_the_text_asset_of_a_verified_bundle(string abName, int code, string text)
+    {
+        var bundle = ScriptBundle();
+        using var server = new LoopbackHttpServer(_ => (200, bundle));
+        string url = server.Url("v.ab");
+        var answer = Answer(done => NetMgr.GetAbContent(url, abName, Md5(bundle), done, 5));
+        Assert.Equal((code, code == 1 ? text : text + url), answer);
+    }
+
+    [Fact]
+    public void GetAbContent_neither_collides_with_nor_joins_the_open_bundles()
+    {
+        var bundle = ScriptBundle();
+        var open = Bundle.LoadFromMemory(bundle)!;
+        try
+        {
+            using var server = new LoopbackHttpServer(_ => (200, bundle));
+            Assert.Equal((1, "世界"), Answer(done => NetMgr.GetAbContent(server.Url("v"), "config", Md5(bundle), done, 5)));
+            Assert.Same(open, Bundle.FindOpen("lua_src"));
+            Assert.NotNull(open.LoadAsset<Tovra.Platform.Assets.TextAsset>("config"));
+        }
+        finally
+        {
+            open.Unload(false);
+        }
+        using var again = new LoopbackHttpServer(_ => (200, bundle));
+        Assert.Equal(1, Answer(done => NetMgr.GetAbContent(again.Url("v"), "config", Md5(bundle), done, 5)).Code);
+        Assert.Null(Bundle.FindOpen("lua_src"));
+    }
+
+    [Fact]
+    public void GetAbContent_of_a_body_that_is_not_a_bundle_answers_minus_12_and_an_empty_text()
+    {
+        using var server = new LoopbackHttpServer(200, "<html>not a bundle</html>");
+        var answer = Answer(done => NetMgr.GetAbContent(server.Url("v"), "x", Md5("<html>not a bundle</html>"), done, 5));
+        Assert.Equal((-12, ""), answer);
+    }
+
+    [Theory]
+    [InlineData("upper")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void GetAbContent_with_another_md5_answers_minus_14_and_logs_both(string? expected)
+    {
+        var bundle = ScriptBundle();
+        string actual = Md5(bundle);
+        string? md5Code = expected == "upper" ? actual.ToUpperInvariant() : expected;
+        using var server = new LoopbackHttpServer(_ => (200, bundle));
+        var answer = Answer(done => NetMgr.GetAbContent(server.Url("v"), "config", md5Code, done, 5));
+        Assert.Equal((-14, "md5 does not match"), answer);
+        Assert.True(log.Has("版本文件md5不对, cur = " + actual + ", need = " + md5Code));
+    }
+
+    [Fact]
+    public void GetAbContent_without_a_response_answers_minus_11_time_out()
+    {
+        string url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/";
+        Assert.Equal((-11, "time out"), Answer(done => NetMgr.GetAbContent(url, "x", "", done, 5)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Tovra.Host.Managers;
 using Tovra.Pack;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
@@ -19,6 +20,16 @@ internal static class BundleTree
         var writer = new BundleWriter(abName);
         foreach (var (asset, text) in assets) writer.AddAsset(asset, AssetKind.Text, Text(text));
         Write(dir, abName, writer);
+    }
+
+    /// <summary>Scripts of one directory in their script bundle, as the store names bundle and assets; answers the bundle name.</summary>
+    public static string WriteScripts(string dir, params (string Script, string Source)[] scripts)
+    {
+        var abName = BaseUtil.LuaAbName(AbLuaMgr.luaAbName, scripts[0].Script);
+        var writer = new BundleWriter(abName);
+        foreach (var (script, source) in scripts) writer.AddAsset(BaseUtil.ToAbResName(script), AssetKind.Text, Text(source));
+        Write(dir, abName, writer);
+        return abName;
     }
 
     /// <summary>A picture as the pack tool writes it: the texture, then a sprite of the same name.</summary>

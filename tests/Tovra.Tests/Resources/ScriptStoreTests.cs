@@ -17,15 +17,8 @@ public sealed class ScriptStoreTests : IDisposable
     private static AbLuaMgr Store => AbLuaMgr.Instance;
 
     /// <summary>Writes the scripts of one directory into their bundle, each with the given source text.</summary>
-    private static string WriteScripts(string dir, string source, params string[] scripts)
-    {
-        var abName = BaseUtil.LuaAbName(AbLuaMgr.luaAbName, scripts[0]);
-        var writer = new BundleWriter(abName);
-        foreach (var script in scripts)
-            writer.AddAsset(BaseUtil.ToAbResName(script), AssetKind.Text, Encoding.UTF8.GetBytes(source + " " + script));
-        BundleTree.Write(dir, abName, writer);
-        return abName;
-    }
+    private static string WriteScripts(string dir, string source, params string[] scripts) =>
+        BundleTree.WriteScripts(dir, scripts.Select(script => (script, source + " " + script)).ToArray());
 
     private static string? Read(string script, bool force = false) =>
         Store.ReadLuaFile(script, force) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;

@@ -1,5 +1,9 @@
+using Tovra.Platform.Assets;
+using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
+using Tovra.Platform.Text;
+using Tovra.Platform.UI;
 
 namespace Tovra.Platform.Lua;
 
@@ -51,5 +55,29 @@ public static class EngineBindings
         .Add<WaitSeconds>(Module)
         .Add<WaitRealSeconds>(Module)
         .Add<WaitEndOfFrame>(Module)
-        .Add(typeof(Log), Module);
+        .Add(typeof(Log), Module)
+        .Add<TextAsset>(Module)
+        .Add<Texture2D>(Module)
+        .Add<Sprite>(Module)
+        .Add<SpriteAtlas>(Module)
+        .Add<Material>(Module)
+        .Add<Shader>(Module)
+        .Add<Template>(Module)
+        .Add<Bundle>(Module)
+        .Add<Camera>(Module)
+        .Add<Renderer>(Module)
+        .Add<Canvas>(Module)
+        .Add<CanvasScaler>(Module)
+        .Add<Graphic>(Module)
+        .Add<Image>(Module)
+        .Add<RawImage>(Module)
+        .Add<RectMask>(Module)
+        .Add<Mask>(Module)
+        .Add<LayoutElement>(Module)
+        .Add<ContentSizeFitter>(Module)
+        .Add<HorizontalLayoutGroup>(Module)
+        .Add<VerticalLayoutGroup>(Module)
+        .Add<GridLayoutGroup>(Module)
+        .Add<TextElement>(Module)
+        .Add<InputField>(Module);
 }

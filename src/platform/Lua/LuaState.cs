@@ -17,6 +17,15 @@ public sealed unsafe class LuaState : IDisposable
     private const string StateKey = "tovra.state";
     private const int ReleaseBatch = 256;
 
+    /// <summary>
+    /// New object userdata between forced collection steps. A userdata is a few bytes to Lua's
+    /// collector but may keep large host objects (message buffers) alive, so Lua alone would collect
+    /// them too late; a step per this many new userdata keeps the host heap flat.
+    /// </summary>
+    private const int UserdataPerCollectStep = 1024;
+    private const int CollectStepKilobytes = 64;
+    private int _userdataSinceStep;
+
     private static readonly List<LuaState?> States = [null];
     private static IntPtr _lastL;
     private static LuaState? _lastState;
@@ -418,6 +427,11 @@ public sealed unsafe class LuaState : IDisposable
         lua_pushvalue(L, -1);
         lua_rawseti(L, -3, handle);
         lua_remove(L, -2);
+        if (++_userdataSinceStep >= UserdataPerCollectStep)
+        {
+            _userdataSinceStep = 0;
+            lua_gc(L, LUA_GCSTEP, CollectStepKilobytes);
+        }
     }
 
     /// <summary>Returns handles of collected userdata to the object table; runs each frame.</summary>

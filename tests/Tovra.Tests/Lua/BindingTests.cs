@@ -34,6 +34,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Calculator.Echo(nil)", "<null>")]
     [InlineData("return Calculator.Echo('héllo 你好')", "héllo 你好")]
     [InlineData("return Calculator.Fn(function(x) return x * 2 end)", "r=40")]
+    [InlineData("local got return Calculator.Act(function(s) got = s end) .. ':' .. got", "called:from host")]
     [InlineData("return tostring(Calculator.IsAngry(Zoo.Mood.Angry))", "true")]
     [InlineData("return tostring(Calculator.SameState(1))", "true")]
     [InlineData("return tostring(Calculator.Angry() == Zoo.Mood.Angry)", "true")]
@@ -85,6 +86,22 @@ public sealed class BindingTests : IDisposable
         var err = _lua.DoString("return pcall(function() return Calculator.Array3()[3] end)");
         Assert.Equal(false, err[0]);
         Assert.Contains("out of range", (string)err[1]!);
+    }
+
+    [Fact]
+    public void Host_dictionaries_and_lists_read_by_key_and_index()
+    {
+        var result = _lua.DoString("""
+            local d = Calculator.Settings()
+            d.extra = 1
+            local t = d:ToTable()
+            local l = Calculator.Scores()
+            l:Add(40)
+            l[0] = 5
+            return d.volume, d.name, d.Count, d:Get("Count"), d:ContainsKey("extra"), d.missing, t.volume,
+                   l[0], l.Count, #l, l:ToTable()[4]
+            """);
+        Assert.Equal([0.5, "p1", 4.0, "shadowed", true, null, 0.5, 5.0, 4.0, 4.0, 40.0], result);
     }
 
     [Fact]

@@ -37,9 +37,12 @@ public sealed class Calculator
     public static byte[] Array3() => [1, 0, 255];
     public static int ArrayLength(byte[] bytes) => bytes.Length;
     public static object[] Mixed() => ["a", 2.5, true];
+    public static Dictionary<string, object?> Settings() => new() { ["volume"] = 0.5, ["name"] = "p1", ["Count"] = "shadowed" };
+    public static List<int> Scores() => [10, 20, 30];
     public static void Throw(string message) => throw new InvalidOperationException(message);
     public static Vector3 Scale(Vector3 v, float k) => v * k;
     public static string Fn(Func<int, int> f) => "r=" + f(20);
+    public static string Act(Action<string> a) { a("from host"); return "called"; }
     public static Mood Angry() => Mood.Angry;
     public static bool SameState(LuaState state, double n) => LuaState.FromL(state.L) == state && n == 1;
     public static bool IsAngry(Mood m) => m == Mood.Angry;

@@ -21,7 +21,8 @@ public static class LuaDelegates
         Expression body;
         if (invoke.ReturnType == typeof(void))
         {
-            var call = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Invoke), [typeof(object[])])!;
+            var call = typeof(LuaFunction).GetMethods()
+                .Single(m => m.Name == nameof(LuaFunction.Invoke) && !m.IsGenericMethodDefinition);
             body = Expression.Block(Expression.Call(function, call, args), Expression.Empty());
         }
         else

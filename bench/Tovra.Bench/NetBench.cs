@@ -17,6 +17,7 @@ namespace Tovra.Bench;
 public static class NetBench
 {
     private const int Runs = 3;
+    private const string CountingCallback = "n = 0 return function(buf, code) if code == 103 then n = n + 1 end end";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     public static void Run()
@@ -31,6 +32,8 @@ public static class NetBench
             var raw = Best(() => RawReceive(stream)) / frames;
             var host = Best(() => HostReceive(stream, frames, lua)) / frames;
             Report($"inbound {payload} B frames to a Lua callback", host, raw);
+            var hostOnly = Best(() => HostReceive(stream, frames, null)) / frames;
+            Report($"inbound {payload} B frames to a host callback", hostOnly, raw);
         }
         foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
         {
@@ -90,24 +93,36 @@ public static class NetBench
         return seconds;
     }
 
-    /// <summary>Seconds until the Lua callback has seen every frame of <paramref name="stream"/>, pumping engine frames.</summary>
-    private static double HostReceive(byte[] stream, int frames, LuaState lua)
+    /// <summary>
+    /// Seconds until the Lua callback (or, without a state, a host callback) has seen every frame of
+    /// <paramref name="stream"/>, pumping engine frames.
+    /// </summary>
+    private static double HostReceive(byte[] stream, int frames, LuaState? lua)
     {
-        var callback = (LuaFunction)lua.DoString("n = 0 return function(buf, code) if code == 103 then n = n + 1 end end")[0]!;
+        var hostCount = 0;
+        Func<int> delivered = lua == null ? () => hostCount : () => Convert.ToInt32(lua["n"]);
         using var engine = new Engine();
         using var server = new Listener();
         var start = new SceneObject("GameMain");
         var manager = start.AddComponent<NetMgr>();
         var handle = manager.NewTcpSocket();
-        manager.SetTcpCall(handle, callback);
+        if (lua == null) manager.SetTcpDelivery(handle, (_, code) => hostCount += code == 103 ? 1 : 0);
+        else
+        {
+            manager.SetTcpCall(handle, (LuaFunction)lua.DoString(CountingCallback)[0]!);
+            // As in the game: the bridge's driver gives the buffers Lua has collected back each frame.
+            start.AddComponent<LuaFrameDriver>().Bind(lua);
+        }
         manager.TcpConnect(handle, "127.0.0.1", server.Port, 5000);
         using var peer = server.Accept();
         var clock = Stopwatch.StartNew();
         var writer = Task.Run(() => peer.Send(stream));
-        while (Convert.ToInt32(lua["n"]) < frames)
+        while (delivered() < frames)
         {
-            if (clock.Elapsed > Patience) throw new TimeoutException($"{lua["n"]} of {frames} frames delivered");
-            engine.Step(0);
+            if (clock.Elapsed > Patience) throw new TimeoutException($"{delivered()} of {frames} frames delivered");
+            // Frames a millisecond apart: the pump delivers batches, as it does at the game's frame rate.
+            Thread.Sleep(1);
+            engine.Step(0.001f);
         }
         var seconds = clock.Elapsed.TotalSeconds;
         writer.Wait();

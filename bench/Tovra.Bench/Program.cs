@@ -10,6 +10,11 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["bridge"] = BridgeBench.Run,
     ["pack"] = PackBench.Run,
+    ["resources"] = ResourceBench.Run,
+    ["net"] = NetBench.Run,
+    ["util"] = UtilBench.Run,
+    ["text"] = TextBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 if (args.Contains("--help") || args.Contains("-h"))

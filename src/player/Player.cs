@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Render;
+using Tovra.Platform.Text;
 
 namespace Tovra.Player;
 
@@ -8,6 +10,11 @@ namespace Tovra.Player;
 public sealed class Player(PlayerOptions options)
 {
     public const string LogFileName = "player.log";
+    public const string Title = "Tovra";
+    public const int DesignWidth = 1080;
+    public const int DesignHeight = 1920;
+
+    private SceneObject? _startup;
 
     public int Run()
     {
@@ -20,10 +27,7 @@ public sealed class Player(PlayerOptions options)
         Log.AddSink(logFile);
         try
         {
-            if (options.Headless) return RunHeadless(engine);
-            using var window = new DesktopWindow();
-            app.SetScreenSize(window.Width, window.Height);
-            return RunWindow(engine, window);
+            return options.Headless ? RunHeadless(engine) : RunWindow(engine);
         }
         finally
         {
@@ -32,8 +36,6 @@ public sealed class Player(PlayerOptions options)
             logFile.Dispose();
         }
     }
-
-    private SceneObject? _startup;
 
     /// <summary>The first scene: the start-up object, a screen-space UI root carrying <see cref="GameMain"/>.</summary>
     private void CreateStartupObject()
@@ -47,6 +49,7 @@ public sealed class Player(PlayerOptions options)
 
     private int RunHeadless(Engine engine)
     {
+        HeadlessBackend.Attach(engine);
         CreateStartupObject();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -61,21 +64,21 @@ public sealed class Player(PlayerOptions options)
         return 0;
     }
 
-    private int RunWindow(Engine engine, DesktopWindow window)
+    private int RunWindow(Engine engine)
     {
+        using var window = RaylibBackend.Open(DesignWidth / 4, DesignHeight / 4, Title);
+        window.FitToMonitor(DesignWidth, DesignHeight);
+        window.Attach(engine);
+        Clipboard.Use(() => RaylibBackend.ClipboardText, text => RaylibBackend.ClipboardText = text);
         CreateStartupObject();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (long frame = 0; !window.CloseRequested && (options.Frames is not { } n || frame < n); frame++)
         {
-            window.FeedInput(engine);
-            window.BeginFrame(engine.TargetFrameRate);
+            if (options.Frames is { } count && frame == count - 1 && options.Screenshot is { } path) window.Screenshot(path);
             var now = clock.Elapsed;
-            engine.Step((float)(now - last).TotalSeconds);
+            window.RunFrame(engine, (float)(now - last).TotalSeconds);
             last = now;
-            var lastFrame = options.Frames is { } count && frame == count - 1;
-            if (lastFrame && options.Screenshot is { } path) DesktopWindow.SaveScreenshot(path);
-            window.EndFrame();
         }
         return 0;
     }

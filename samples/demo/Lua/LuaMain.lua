@@ -21,3 +21,11 @@ function App:LowMemory(text) logEvent("LowMemory", "'" .. text .. "'") end
 function App:OnMisc(array) logEvent("OnMisc", array[0]) end
 
 GameMgr.SetAppTable(App)
+
+-- The UI showcase: nested canvases with their own sorting orders, sliced images, a masked scroll area, a grid.
+local showcase = Tovra.ResMgr.Instance:LoadPrefab("UI/Showcase.template", false)
+if showcase ~= nil then
+  showcase:Instantiate()
+else
+  GameMgr.LogError("the UI showcase template could not be loaded")
+end

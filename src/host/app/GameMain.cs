@@ -1,5 +1,8 @@
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Text;
+using Tovra.Platform.Tweens;
+using Tovra.Platform.UI;
 
 namespace Tovra.Host.Managers;
 
@@ -18,6 +21,8 @@ public sealed class GameMain : Behaviour
         engine.Scenes.KeepAcrossScenes(SceneObject);
         AssetReferences.BundleNameOf = BaseUtil.ToAbFileName;
         engine.Scenes.AddBuilder(SceneAsset.Build);
+        UiComponentTypes.Register();
+        TextComponentTypes.Register();
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();
         SceneObject.AddComponent<LuaMgr>();
@@ -27,10 +32,8 @@ public sealed class GameMain : Behaviour
     }
 
     /// <summary>
-    /// The one place where the tween library's global defaults are set (safe mode, no automatic
-    /// play, linear ease, kill on completion…); the tween library arrives with the motion helpers.
+    /// The tween library's global defaults: safe mode, errors-only logging, no automatic play, scaled
+    /// time in the per-frame step, linear ease, overshoot 1.70158, period 0, kill on completion, restart loops.
     /// </summary>
-    private static void SetTweenDefaults()
-    {
-    }
+    private static void SetTweenDefaults() => TweenSettings.ApplyStartupDefaults();
 }

@@ -2,6 +2,7 @@ using Tovra.Host.App;
 using Tovra.Host.Managers;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
+using Tovra.Platform.Tweens;
 
 namespace Tovra.Host;
 
@@ -15,6 +16,7 @@ public static class HostBindings
 
     public static LuaBindingSet Create() => new LuaBindingSet()
         .AddRange(EngineBindings.Create())
+        .AddRange(TweenBindings.Create())
         .Add<GameMgr>(ManagersModule)
         .Add<LuaMgr>(ManagersModule)
         .Add<BaseUtil>(ManagersModule)
@@ -27,6 +29,7 @@ public static class HostBindings
         .Add(typeof(Util2))
         .Add(typeof(ZipUtil))
         .Add<CsRandomTool>()
+        .Add<CurveArgs>()
         .Add<AndroidSDK>()
         .Add<iPhoneSDK>();
 }

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Render;
+using Tovra.Platform.UI;
+using Image = Tovra.Platform.UI.Image;
+using Rect = Tovra.Platform.Engine.Rect;
+using Sprite = Tovra.Platform.Assets.Sprite;
+using Texture2D = Tovra.Platform.Assets.Texture2D;
+
+namespace Tovra.Bench;
+
+/// <summary>
+/// One frame of a screen of 2,000 images in 20 grid groups: everything dirty (layout, meshes, drawing), and
+/// still (nothing dirty). In the window the floor is raylib drawing the same 2,000 textured quads itself.
+/// </summary>
+public static class UiBench
+{
+    const int Width = 1280;
+    const int Height = 720;
+    const int Groups = 20;
+    const int PerGroup = 100;
+    const int Frames = 200;
+
+    sealed record Screen(List<RectNode> Groups, List<Image> Images, Canvas Canvas);
+
+    public static void Run()
+    {
+        var textures = Enumerable.Range(0, 4).Select(MakeTexture).ToArray();
+        RunHeadless(textures);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  window figures skipped: no display (run under xvfb-run; ./tovra bench does)");
+            return;
+        }
+        RunWindow(textures);
+    }
+
+    static void RunHeadless(Texture2D[] textures)
+    {
+        using var engine = new Engine();
+        engine.Application.SetScreenSize(Width, Height);
+        var backend = HeadlessBackend.Attach(engine);
+        var screen = Build(textures);
+        double dirty = FrameMilliseconds(engine, () => MakeDirty(screen));
+        double still = FrameMilliseconds(engine, null);
+        long bytes = Measure.AllocatedBytes(() => Step(engine, 100));
+        Console.WriteLine($"  headless, 2,000 images: all dirty {dirty,7:F3} ms/frame, still {still,7:F3} ms/frame, " +
+                          $"{backend.LastQuadCount} quads, still-frame allocation {bytes / 100} bytes/frame");
+        Console.WriteLine($"  still frame rebuilt {UiSystem.Current.LastMeshRebuildCount} canvases, {UiSystem.Current.Layout.LastRebuildCount} layouts");
+    }
+
+    static void RunWindow(Texture2D[] textures)
+    {
+        using var engine = new Engine();
+        using var window = RaylibBackend.Open(Width, Height, "Tovra UI bench");
+        window.Attach(engine);
+        var screen = Build(textures);
+        double dirty = FrameMilliseconds(engine, () => MakeDirty(screen));
+        double still = FrameMilliseconds(engine, null);
+        long bytes = Measure.AllocatedBytes(() => Step(engine, 100));
+        var quads = screen.Canvas.Batches.Vertices.AsSpan().ToArray();
+        var ids = textures.Select(t => UploadFloorTexture(t)).ToArray();
+        double floor = FloorMilliseconds(quads, screen, ids);
+        foreach (var id in ids)
+            Rlgl.UnloadTexture(id);
+        Console.WriteLine($"  window, raylib drawing 2,000 quads itself (the floor) {floor,7:F3} ms/frame  1.00x");
+        Console.WriteLine($"  window, all dirty: layout + meshes + drawing        {dirty,7:F3} ms/frame  {dirty / floor,5:F2}x");
+        Console.WriteLine($"  window, still screen                                {still,7:F3} ms/frame  {still / floor,5:F2}x  " +
+                          $"{window.LastBatchCount} batches, allocation {bytes / 100} bytes/frame");
+    }
+
+    static Screen Build(Texture2D[] textures)
+    {
+        var canvasObject = new SceneObject("Canvas", withRectNode: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var groups = new List<RectNode>();
+        var images = new List<Image>();
+        var sprites = textures.Select(t => new Sprite(t.Name, t, new Rect(0f, 0f, t.Width, t.Height), new Vector2(0.5f), Vector4.Zero)).ToArray();
+        for (int g = 0; g < Groups; g++)
+        {
+            var group = new SceneObject("Group" + g, withRectNode: true).RectNode!;
+            group.SetParent(canvasObject.Node, false);
+            group.SizeDelta = new Vector2(250f, 175f);
+            group.AnchoredPosition = new Vector2(-512f + g % 5 * 256f, 270f - g / 5 * 180f);
+            var grid = group.SceneObject.AddComponent<GridLayoutGroup>();
+            grid.CellSize = new Vector2(23f, 15f);
+            grid.Spacing = new Vector2(2f, 2f);
+            grid.Constraint = GridConstraint.FixedColumnCount;
+            grid.ConstraintCount = 10;
+            for (int i = 0; i < PerGroup; i++)
+            {
+                var cell = new SceneObject("Cell" + i, withRectNode: true);
+                cell.Node.SetParent(group, false);
+                var image = cell.AddComponent<Image>();
+                image.Sprite = sprites[g % sprites.Length];
+                images.Add(image);
+            }
+            groups.Add(group);
+        }
+        return new Screen(groups, images, canvas);
+    }
+
+    static void MakeDirty(Screen screen)
+    {
+        foreach (var group in screen.Groups)
+            LayoutRebuilder.MarkLayoutForRebuild(group);
+        foreach (var image in screen.Images)
+            image.SetVerticesDirty();
+    }
+
+    static void Step(Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            engine.Step(1f / 60);
+    }
+
+    static double FrameMilliseconds(Engine engine, Action? beforeFrame)
+    {
+        Step(engine, 10);
+        double best = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++)
+            {
+                beforeFrame?.Invoke();
+                engine.Step(1f / 60);
+            }
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / Frames);
+        }
+        return best;
+    }
+
+    static double FloorMilliseconds(UiVertex[] vertices, Screen screen, uint[] textureIds)
+    {
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            for (int g = 0; g < Groups; g++)
+            {
+                Rlgl.SetTexture(textureIds[g % textureIds.Length]);
+                Rlgl.Begin(0x0007);
+                for (int v = g * PerGroup * 4; v < (g + 1) * PerGroup * 4; v++)
+                {
+                    ref readonly var vertex = ref vertices[v];
+                    Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
+                    Rlgl.TexCoord2f(vertex.Uv0.X, 1f - vertex.Uv0.Y);
+                    Rlgl.Vertex2f(vertex.Position.X, Height - vertex.Position.Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            Raylib.EndDrawing();
+        }
+
+        for (int i = 0; i < 10; i++)
+            Frame();
+        double best = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++)
+                Frame();
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / Frames);
+        }
+        GC.KeepAlive(screen);
+        return best;
+    }
+
+    static unsafe uint UploadFloorTexture(Texture2D texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+            return Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    static Texture2D MakeTexture(int index)
+    {
+        uint[] abgr = [0xFF2828E6, 0xFF3CC828, 0xFFE65028, 0xFF1EDCF0];
+        var texture = new Texture2D("tile" + index, 16, 16);
+        MemoryMarshal.Cast<byte, uint>(texture.Pixels.AsSpan()).Fill(abgr[index]);
+        texture.Apply();
+        return texture;
+    }
+}

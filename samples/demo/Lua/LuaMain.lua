@@ -1,7 +1,8 @@
 -- The demo game's entry script: run-mode switches, the app table, and a log line per event.
 local GameMgr = Tovra.GameMgr
 
-GameMgr.Log("LuaMain.lua running, host version " .. GameMgr.GetLocalVersion() ..
+GameMgr.Log("LuaMain.lua running in frame " .. Engine.Engine.Current.Time.FrameCount ..
+  ", host version " .. GameMgr.GetLocalVersion() ..
   ", platform " .. GameMgr.GetCurPlatform() .. ", language " .. GameMgr.GetSysLanguage())
 
 GameMgr.SetInitArgs({ useEditorRes = false, useLuaCode = false, useUpdateRes = true, luaUrl = nil })

@@ -27,8 +27,19 @@ public sealed class GameMain : Behaviour
         SceneObject.AddComponent<GameMgr>();
         SceneObject.AddComponent<LuaMgr>();
         SceneObject.AddComponent<ResMgr>();
+        Log.Info("managers created in order: " + string.Join(", ", CreatedManagers()));
         SetTweenDefaults();
         Log.Info("safeArea = " + engine.Application.SafeArea);
+    }
+
+    /// <summary>The managers on the start-up object, in the order they were added.</summary>
+    private IEnumerable<string> CreatedManagers()
+    {
+        for (var i = 0; i < SceneObject.ComponentCount; i++)
+        {
+            var name = SceneObject.GetComponentAt(i).GetType().Name;
+            if (name.EndsWith("Mgr", StringComparison.Ordinal)) yield return name;
+        }
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed class StartupTests : IDisposable
         _world.Frames(3);
         Assert.Equal(1.0, _world.Eval("return entryRan"));
         Assert.Contains(_world.Log.Entries, e => e.Text.StartsWith("safeArea = ", StringComparison.Ordinal));
+        Assert.Contains(_world.Log.Entries, e => e.Text == "managers created in order: NetMgr, GameMgr, LuaMgr, ResMgr");
     }
 
     [Fact]

@@ -163,7 +163,15 @@ public sealed class LuaMgr : Behaviour
 
     public LuaTable? GetTable(string name) => State.GetTable(name);
 
-    public void CallFunction(string name, object[] array) => GetFunction(name)?.Call(array);
+    /// <summary>
+    /// Calls the function with the array as a host array object. The function's reference is released
+    /// after the call: kept, every call would leave one more registry entry behind.
+    /// </summary>
+    public void CallFunction(string name, object[] array)
+    {
+        using var function = GetFunction(name);
+        function?.Call(array);
+    }
 
     public static void CallMethod(string module, string function, object[] array) =>
         gInstance?.CallFunction(module + "." + function, array);

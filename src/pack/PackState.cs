@@ -36,7 +36,7 @@ public sealed class PackState
         try
         {
             var doc = JsonSerializer.Deserialize<Document>(File.ReadAllBytes(path));
-            if (doc is { Format: ToolFormat })
+            if (doc is { Format: ToolFormat, Outputs: not null, Inputs: not null })
                 return new PackState(doc.Outputs, doc.Inputs);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

@@ -83,7 +83,8 @@ public sealed class GameMgr : Behaviour
     public static void SetAppTable(LuaTable table)
     {
         if (gInstance == null) return;
-        if (gInstance.luaTable != null && !gInstance.luaTable.RefersTo(table)) gInstance.luaTable.Dispose();
+        // Every call brings its own reference, even to the table already held; the held one goes.
+        if (!ReferenceEquals(gInstance.luaTable, table)) gInstance.luaTable?.Dispose();
         gInstance.luaTable = table;
     }
 

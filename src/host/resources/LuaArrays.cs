@@ -14,6 +14,7 @@ internal static class LuaArrays
         {
             var value = array[i + 1];
             texts[i] = textOnly ? (value as string)! : Text(value);
+            (value as LuaRef)?.Dispose();
         }
         return texts;
     }
@@ -23,8 +24,10 @@ internal static class LuaArrays
     {
         foreach (var (key, value) in map.Pairs())
         {
+            (key as LuaRef)?.Dispose();
             if (value is not LuaTable array)
             {
+                (value as LuaRef)?.Dispose();
                 yield return (Text(key), []);
                 continue;
             }

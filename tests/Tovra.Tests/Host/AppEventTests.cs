@@ -99,6 +99,18 @@ public sealed class AppEventTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_same_app_table_again_releases_the_earlier_reference()
+    {
+        var first = GameMgr.Instance!.luaTable!;
+        _world.Lua.DoString("Tovra.GameMgr.SetAppTable(App)");
+        var second = GameMgr.Instance.luaTable!;
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive);
+        _world.Engine.Application.ReportLowMemory();
+        Assert.Equal("LowMemory:''string", Events());
+    }
+
+    [Fact]
     public void A_handler_error_propagates_out_of_the_event()
     {
         _world.Lua.DoString("function App:OnMisc() error('handler failed') end");

@@ -122,6 +122,20 @@ public sealed class PackTests : IDisposable
         Assert.Equal(new[] { "data/" + Res("UI/Item.template"), "data/data" }.Order(), Run().Built.Order());
     }
 
+    [Theory]
+    [InlineData("""{"Format":1}""")]
+    [InlineData("""{"Format":1,"Outputs":null,"Inputs":{}}""")]
+    [InlineData("not json")]
+    public void A_state_file_that_records_nothing_usable_rebuilds_everything(string state)
+    {
+        var first = Run();
+        File.WriteAllText(PackState.PathFor(Out), state);
+
+        var second = Run();
+        Assert.Empty(second.Kept);
+        Assert.Equal(first.Built.Order(), second.Built.Order());
+    }
+
     public static TheoryData<string, string, string> BrokenInputs => new()
     {
         { "Reses/UI/Item.template.json", """{"name":"Item",""", "not valid JSON" },

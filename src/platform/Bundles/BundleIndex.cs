@@ -44,7 +44,7 @@ public sealed record BundleIndex(string Bundle, IReadOnlyList<BundleIndexEntry> 
             throw new InvalidDataException("the index names no bundle");
         var assets = doc.Assets ?? [];
         foreach (var entry in assets)
-            if (string.IsNullOrEmpty(entry.Name) || string.IsNullOrEmpty(entry.File))
+            if (entry is null || string.IsNullOrEmpty(entry.Name) || string.IsNullOrEmpty(entry.File))
                 throw new InvalidDataException("an index entry lacks its name or file");
         return new BundleIndex(doc.Bundle, assets);
     }

@@ -73,10 +73,13 @@ internal sealed class RoutineScheduler
         return null;
     }
 
+    // Stopping runs the iterators' finally blocks, which may start routines: those are not stopped.
     public void StopByName(Behaviour owner, string methodName)
     {
-        foreach (var routine in _running)
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
         {
+            var routine = _running[i];
             if (ReferenceEquals(routine.Owner, owner) && routine.MethodName == methodName)
                 routine.Stop();
         }
@@ -84,10 +87,11 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var routine in _running)
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (ReferenceEquals(routine.Owner, owner))
-                routine.Stop();
+            if (ReferenceEquals(_running[i].Owner, owner))
+                _running[i].Stop();
         }
     }
 

@@ -30,13 +30,22 @@ public sealed class HttpRequests : IDisposable
     /// <summary>The client of the process, made on first use.</summary>
     public static HttpRequests Shared => shared.Value;
 
-    public void Get(string url, HttpTimeLimits limits, Action<HttpReply> onDone) =>
-        Start(new HttpRequestMessage(HttpMethod.Get, url), limits, onDone);
+    /// <summary>A URL that cannot be parsed is answered like a failed request, at the next delivery.</summary>
+    public void Get(string url, HttpTimeLimits limits, Action<HttpReply> onDone)
+    {
+        if (Message(HttpMethod.Get, url, onDone) is { } request)
+            Start(request, limits, onDone);
+    }
 
     /// <summary>POSTs <paramref name="fields"/> as a URL-encoded form body to <paramref name="url"/>.</summary>
     public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, HttpTimeLimits limits,
-        Action<HttpReply> onDone) =>
-        Start(new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, limits, onDone);
+        Action<HttpReply> onDone)
+    {
+        if (Message(HttpMethod.Post, url, onDone) is not { } request)
+            return;
+        request.Content = new FormUrlEncodedContent(fields);
+        Start(request, limits, onDone);
+    }
 
     /// <summary>Runs the completions of the requests finished so far; call once per frame on the main thread.</summary>
     public void DeliverCompletions()
@@ -47,6 +56,19 @@ public sealed class HttpRequests : IDisposable
     }
 
     public void Dispose() => client.Dispose();
+
+    private HttpRequestMessage? Message(HttpMethod method, string url, Action<HttpReply> onDone)
+    {
+        try
+        {
+            return new HttpRequestMessage(method, url);
+        }
+        catch (UriFormatException e)
+        {
+            finished.Enqueue((onDone, HttpReply.NoResponse(e.Message)));
+            return null;
+        }
+    }
 
     private void Start(HttpRequestMessage request, HttpTimeLimits limits, Action<HttpReply> onDone)
     {

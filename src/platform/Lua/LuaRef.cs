@@ -2,7 +2,10 @@ using static Tovra.Platform.Lua.LuaApi;
 
 namespace Tovra.Platform.Lua;
 
-/// <summary>A registry reference to a Lua value, released on <see cref="Dispose"/>.</summary>
+/// <summary>
+/// A registry reference to a Lua value, released on <see cref="Dispose"/>. A reference the host
+/// drops undisposed is handed back to its state by the finalizer and released on the main thread.
+/// </summary>
 public abstract class LuaRef : IDisposable
 {
     protected LuaRef(LuaState state, int reference)
@@ -33,6 +36,11 @@ public abstract class LuaRef : IDisposable
         var same = lua_rawequal(L, -1, -2) != 0;
         lua_pop(L, 2);
         return same;
+    }
+
+    ~LuaRef()
+    {
+        if (Reference > 0 && !State.IsDisposed) State.ReleaseLater(Reference);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tovra.Platform.Lua.Binding;
@@ -37,6 +38,7 @@ public sealed unsafe class LuaState : IDisposable
     private readonly int _callMethodRef;
     private readonly List<string> _searchDirectories = [];
     private ReleaseQueue* _releaseQueue;
+    private readonly ConcurrentQueue<int> _abandonedRefs = new();
     private IntPtr _gcFunction;
 
     public IntPtr L { get; private set; }
@@ -434,9 +436,17 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    /// <summary>Returns handles of collected userdata to the object table; runs each frame.</summary>
+    /// <summary>Queues a registry reference for release on the main thread (finalizers run elsewhere).</summary>
+    internal void ReleaseLater(int reference) => _abandonedRefs.Enqueue(reference);
+
+    /// <summary>
+    /// Returns handles of collected userdata to the object table and releases the registry
+    /// references the host dropped undisposed; runs each frame.
+    /// </summary>
     public void ReleaseCollected()
     {
+        while (L != IntPtr.Zero && _abandonedRefs.TryDequeue(out var reference))
+            luaL_unref(L, LUA_REGISTRYINDEX, reference);
         var queue = _releaseQueue;
         if (queue == null) return;
         while (queue->Count > 0)

@@ -109,6 +109,7 @@ public sealed class BundleContainerTests : IDisposable
         { "not a zip", _ => Encoding.UTF8.GetBytes("plain text"), "truncated or corrupt" },
         { "index names a missing file", _ => WithIndex("{\"format\":1,\"bundle\":\"x.ab\",\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"file\":\"files/9\"}]}"), "missing file files/9" },
         { "unknown kind", _ => WithIndex("{\"format\":1,\"bundle\":\"x.ab\",\"assets\":[{\"name\":\"a\",\"kind\":\"movie\",\"file\":\"files/0\"}]}"), "the index is not valid" },
+        { "null entry", _ => WithIndex("{\"format\":1,\"bundle\":\"x.ab\",\"assets\":[null]}"), "lacks its name or file" },
         { "no index", _ => WithIndex(null), "has no index.json" },
         { "an entry claims a huge size", ClaimHugeSize, "claims 4294967280 bytes" },
     };

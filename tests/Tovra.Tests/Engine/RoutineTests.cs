@@ -24,6 +24,20 @@ public class RoutineTests : EngineTestBase
             yield break;
         }
 
+        /// <summary>Hands over to a successor routine when it is stopped.</summary>
+        public IEnumerator HandingOver()
+        {
+            try
+            {
+                while (true)
+                    yield return null;
+            }
+            finally
+            {
+                StartRoutine(Counting());
+            }
+        }
+
         public IEnumerator Guarded()
         {
             try
@@ -182,6 +196,23 @@ public class RoutineTests : EngineTestBase
 
         Assert.Null(host.StartRoutine("NoSuchRoutine"));
         Assert.True(LogSink.Contains(LogLevel.Error, "NoSuchRoutine"));
+    }
+
+    public static TheoryData<string> StopWays => ["by name", "all"];
+
+    [Theory]
+    [MemberData(nameof(StopWays))]
+    public void A_routine_started_while_another_is_stopped_runs_on(string way)
+    {
+        var host = NewHost();
+        var stopped = host.StartRoutine("HandingOver")!;
+        if (way == "by name")
+            host.StopRoutine("HandingOver");
+        else
+            host.StopAllRoutines();
+        Frames(1);
+        Assert.True(stopped.IsFinished);
+        Assert.Equal(["count0", "update", "count1", "late"], host.Trace);
     }
 
     [Fact]

@@ -105,6 +105,18 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_dictionary_becomes_a_table_without_the_keys_lua_cannot_hold()
+    {
+        var result = _lua.DoString("""
+            local t = Calculator.KeysLuaCannotHold():ToTable()
+            local n = 0
+            for _ in pairs(t) do n = n + 1 end
+            return n, t.kept
+            """);
+        Assert.Equal([1.0, 3.0], result);
+    }
+
+    [Fact]
     public void A_destroyed_object_reaches_lua_as_nil()
     {
         Assert.Equal("hello", _lua.Eval("return Calculator.MakeThing():Hello()"));
@@ -126,6 +138,24 @@ public sealed class BindingTests : IDisposable
         fn.Dispose();
         Assert.False(fn.IsAlive);
         Assert.Throws<LuaException>(() => fn.Call());
+    }
+
+    [Fact]
+    public void Tables_passed_to_the_host_and_dropped_undisposed_become_collectable()
+    {
+        _lua.DoString("""
+            tracked = setmetatable({}, { __mode = "k" })
+            for i = 1, 100 do
+              local t = { i }
+              tracked[t] = true
+              assert(Calculator.Length(t) == 1)
+            end
+            """);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _lua.ReleaseCollected();
+        _lua.Collect();
+        Assert.Equal(0.0, _lua.Eval("local n = 0 for _ in pairs(tracked) do n = n + 1 end return n"));
     }
 
     [Fact]

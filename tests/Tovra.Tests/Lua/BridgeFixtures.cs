@@ -39,6 +39,7 @@ public sealed class Calculator
     public static object[] Mixed() => ["a", 2.5, true];
     public static Dictionary<string, object?> Settings() => new() { ["volume"] = 0.5, ["name"] = "p1", ["Count"] = "shadowed" };
     public static List<int> Scores() => [10, 20, 30];
+    public static Dictionary<object, int> KeysLuaCannotHold() => new() { [double.NaN] = 1, [new Thing { IsDestroyed = true }] = 2, ["kept"] = 3 };
     public static void Throw(string message) => throw new InvalidOperationException(message);
     public static Vector3 Scale(Vector3 v, float k) => v * k;
     public static string Fn(Func<int, int> f) => "r=" + f(20);
@@ -48,6 +49,7 @@ public sealed class Calculator
     public static bool IsAngry(Mood m) => m == Mood.Angry;
     public static LuaFunction? Stored;
     public static void Store(LuaFunction? f) => Stored = f;
+    public static int Length(LuaTable? t) => t?.Length ?? -1;
     public static Thing? Kept;
     public static Thing MakeThing() => Kept = new Thing();
     public double Total;

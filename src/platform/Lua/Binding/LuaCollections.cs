@@ -174,6 +174,12 @@ internal static class LuaCollections
         foreach (DictionaryEntry entry in dictionary)
         {
             LuaValues.PushAny(L, entry.Key);
+            // A nil key (a destroyed object) or NaN would make the raw set raise a Lua error here.
+            if (lua_type(L, -1) == LUA_TNIL || (lua_type(L, -1) == LUA_TNUMBER && double.IsNaN(lua_tonumber(L, -1))))
+            {
+                lua_pop(L, 1);
+                continue;
+            }
             LuaValues.PushAny(L, entry.Value);
             lua_rawset(L, -3);
         }

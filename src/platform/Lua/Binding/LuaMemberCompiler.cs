@@ -121,14 +121,8 @@ internal static class LuaMemberCompiler
             Expression.GreaterThanOrEqual(argc, Expression.Constant(required)),
             Expression.LessThanOrEqual(argc, Expression.Constant(max)),
         };
-        var self = Expression.Variable(typeof(object), "self");
-        Expression? typedSelf = null;
-        if (isInstance)
-        {
-            var declaring = method.DeclaringType!;
-            checks.Add(Expression.TypeIs(self, declaring));
-            typedSelf = Expression.Convert(self, declaring);
-        }
+        var self = isInstance ? SelfOf(method.DeclaringType!) : null;
+        if (self != null) checks.Add(self.Check);
 
         var args = new Expression[parameters.Length];
         var index = offset;
@@ -173,14 +167,14 @@ internal static class LuaMemberCompiler
         Expression call = method switch
         {
             ConstructorInfo ctor => Expression.New(ctor, args),
-            MethodInfo m => Expression.Call(typedSelf, m, args),
+            MethodInfo m => Expression.Call(self?.Typed, m, args),
             _ => throw new NotSupportedException(method.ToString()),
         };
         var resultType = method is ConstructorInfo c ? c.DeclaringType! : ((MethodInfo)method).ReturnType;
-        if (isInstance)
+        if (self != null)
         {
-            variables.Add(self);
-            setup.Insert(0, Expression.Assign(self, ObjectAt(1)));
+            variables.Add(self.Variable);
+            setup.Insert(0, self.Read);
         }
         setup.Add(Expression.Condition(checks.Aggregate(Expression.AndAlso), PushResult(call, resultType), mismatch));
         return Expression.Block(variables, setup);
@@ -191,13 +185,8 @@ internal static class LuaMemberCompiler
     {
         var offset = isStatic ? 0 : 1;
         var checks = new List<Expression>();
-        var self = Expression.Variable(typeof(object), "self");
-        Expression? typedSelf = null;
-        if (!isStatic)
-        {
-            checks.Add(Expression.TypeIs(self, declaring));
-            typedSelf = Expression.Convert(self, declaring);
-        }
+        var self = isStatic ? null : SelfOf(declaring);
+        if (self != null) checks.Add(self.Check);
         var args = new Expression[valueTypes.Length];
         for (var i = 0; i < valueTypes.Length; i++)
         {
@@ -205,9 +194,28 @@ internal static class LuaMemberCompiler
             args[i] = ConvertArgument(valueTypes[i], i + offset + 1);
         }
         Expression test = checks.Count == 0 ? Expression.Constant(true) : checks.Aggregate(Expression.AndAlso);
-        Expression body = Expression.Condition(test, PushResult(access(typedSelf, args), resultType), Fail(failure));
-        if (!isStatic) body = Expression.Block([self], Expression.Assign(self, ObjectAt(1)), body);
+        Expression body = Expression.Condition(test, PushResult(access(self?.Typed, args), resultType), Fail(failure));
+        if (self != null) body = Expression.Block([self.Variable], self.Read, body);
         return LuaCFunctions.Register(Expression.Lambda<LuaCSharpFunction>(body, L).Compile());
+    }
+
+    /// <summary>
+    /// The object of an instance member, read from the stack once: a reference type is read straight
+    /// into a typed variable (one type test), a struct as its boxed value.
+    /// </summary>
+    private sealed record SelfAccess(ParameterExpression Variable, Expression Read, Expression Check, Expression Typed);
+
+    private static SelfAccess SelfOf(Type declaring)
+    {
+        if (declaring.IsValueType)
+        {
+            var boxed = Expression.Variable(typeof(object), "self");
+            return new SelfAccess(boxed, Expression.Assign(boxed, ObjectAt(1)), Expression.TypeIs(boxed, declaring),
+                Expression.Convert(boxed, declaring));
+        }
+        var typed = Expression.Variable(declaring, "self");
+        return new SelfAccess(typed, Expression.Assign(typed, Expression.TypeAs(ObjectAt(1), declaring)),
+            Expression.NotEqual(typed, Expression.Constant(null, declaring)), typed);
     }
 
     private static Expression DefaultValue(ParameterInfo p)

@@ -1,0 +1,13 @@
+using Tovra.Platform.Assets.Templates;
+
+namespace Tovra.Host;
+
+/// <summary>Makes the host's own UI components nameable in templates.</summary>
+public static class HostComponentTypes
+{
+    public static void Register()
+    {
+        ComponentTypes.Register<OutlineEx>();
+        ComponentTypes.Register<Gradient>();
+    }
+}

@@ -23,10 +23,27 @@ function App:OnMisc(array) logEvent("OnMisc", array[0]) end
 
 GameMgr.SetAppTable(App)
 
+local function show(templatePath, what)
+  local template = Tovra.ResMgr.Instance:LoadPrefab(templatePath, false)
+  if template == nil then
+    GameMgr.LogError("the " .. what .. " template could not be loaded")
+    return nil
+  end
+  return template:Instantiate()
+end
+
 -- The UI showcase: nested canvases with their own sorting orders, sliced images, a masked scroll area, a grid.
-local showcase = Tovra.ResMgr.Instance:LoadPrefab("UI/Showcase.template", false)
-if showcase ~= nil then
-  showcase:Instantiate()
-else
-  GameMgr.LogError("the UI showcase template could not be loaded")
+local showcase = show("UI/Showcase.template", "UI showcase")
+-- The text demo: Latin, Chinese and mixed text, alignments, wrapping, best fit, rich-text colours, an
+-- outlined gradient title and an input field. It covers the lower part of the showcase; a tap on the
+-- upper half of the screen shows or hides it.
+local textDemo = show("UI/TextDemo.template", "text demo")
+local showingText = true
+
+local clickScreen = App.ClickScreen
+function App:ClickScreen(position)
+  clickScreen(self, position)
+  if textDemo == nil or position.y < Engine.Engine.Current.Application.ScreenHeight / 2 then return end
+  showingText = not showingText
+  textDemo:SetActive(showingText)
 end

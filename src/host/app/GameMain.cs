@@ -23,6 +23,7 @@ public sealed class GameMain : Behaviour
         engine.Scenes.AddBuilder(SceneAsset.Build);
         UiComponentTypes.Register();
         TextComponentTypes.Register();
+        HostComponentTypes.Register();
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();
         SceneObject.AddComponent<LuaMgr>();

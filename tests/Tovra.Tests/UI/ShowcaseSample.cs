@@ -51,7 +51,7 @@ internal sealed class ShowcaseSample : IDisposable
     }
 
     /// <summary>The repository, found from this source file (the build output may live anywhere).</summary>
-    static string FindRepository([CallerFilePath] string source = "") =>
+    internal static string FindRepository([CallerFilePath] string source = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", ".."));
 
     public void Dispose()

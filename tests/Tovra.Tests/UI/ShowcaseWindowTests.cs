@@ -1,15 +1,12 @@
-using StbImageSharp;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Render;
 
 namespace Tovra.Tests.UI;
 
-/// <summary>
-/// The showcase drawn in a real window and looked at through a screenshot. Raylib allows one window per
-/// process and its GL context belongs to the thread that opened it, so everything happens in one test.
-/// </summary>
-public class ShowcaseWindowTests : UiTestBase
+/// <summary>The showcase drawn in the test window and looked at through a screenshot.</summary>
+[Collection(WindowCollection.Name)]
+public class ShowcaseWindowTests(WindowFixture fixture) : UiTestBase
 {
     // Points of the 360×640 window (1/3 of the 1080×1920 design), from the top-left corner, and the colour expected there.
     static readonly (string What, int X, int Y, byte R, byte G, byte B)[] Expected =
@@ -30,37 +27,34 @@ public class ShowcaseWindowTests : UiTestBase
     public void The_showcase_looks_as_laid_out()
     {
         using var sample = new ShowcaseSample();
-        using var window = RaylibBackend.Open(360, 640, "Tovra UI test");
-        window.Attach(Engine);
-        var root = sample.Template.Instantiate()!;
-        // A solid picture stays its colour under the blur program, which must build and run.
-        var under = root.Node.Find("Under")!.SceneObject.GetComponent<Tovra.Platform.UI.Image>()!;
-        under.Material = new Material("Blurred", "Custom/ImageBlur");
-        under.Material.SetFloat("_BlurWidth", 4f);
-        for (int i = 0; i < 3; i++)
-            window.RunFrame(Engine, 1f / 30);
-        var path = Path.Combine(Path.GetTempPath(), "tovra-ui-" + Environment.ProcessId, "showcase.png");
-        window.Screenshot(path);
-        window.RunFrame(Engine, 1f / 30);
-
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((360, 640), (shot.Width, shot.Height));
-        var wrong = new List<string>();
-        foreach (var (what, x, y, r, g, b) in Expected)
+        fixture.Show(Engine, window =>
         {
-            int at = (y * shot.Width + x) * 4;
-            var seen = (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
-            if (Math.Abs(seen.Item1 - r) > 4 || Math.Abs(seen.Item2 - g) > 4 || Math.Abs(seen.Item3 - b) > 4)
-                wrong.Add($"{what} at ({x}, {y}): expected ({r}, {g}, {b}), saw {seen}");
-        }
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-        Assert.DoesNotContain(LogSink.Entries, e => e.Level == LogLevel.Error);
+            var root = sample.Template.Instantiate()!;
+            // A solid picture stays its colour under the blur program, which must build and run.
+            var under = root.Node.Find("Under")!.SceneObject.GetComponent<Tovra.Platform.UI.Image>()!;
+            under.Material = new Material("Blurred", "Custom/ImageBlur");
+            under.Material.SetFloat("_BlurWidth", 4f);
+            for (int i = 0; i < 3; i++)
+                window.RunFrame(Engine, 1f / 30);
+            var shot = WindowFixture.Screenshot(window, Engine);
 
-        int uploaded = window.UploadedTextureCount;
-        var red = root.Node.Find("Panel/Grid/Cell0")!.SceneObject.GetComponent<Tovra.Platform.UI.Image>()!.Sprite!.Texture;
-        EngineObject.DestroyImmediate(red);
-        window.RunFrame(Engine, 1f / 30);
-        Assert.Equal(uploaded - 1, window.UploadedTextureCount);
-        Directory.Delete(Path.GetDirectoryName(path)!, true);
+            Assert.Equal((360, 640), (shot.Width, shot.Height));
+            var wrong = new List<string>();
+            foreach (var (what, x, y, r, g, b) in Expected)
+            {
+                int at = (y * shot.Width + x) * 4;
+                var seen = (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
+                if (Math.Abs(seen.Item1 - r) > 4 || Math.Abs(seen.Item2 - g) > 4 || Math.Abs(seen.Item3 - b) > 4)
+                    wrong.Add($"{what} at ({x}, {y}): expected ({r}, {g}, {b}), saw {seen}");
+            }
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+            Assert.DoesNotContain(LogSink.Entries, e => e.Level == LogLevel.Error);
+
+            int uploaded = window.UploadedTextureCount;
+            var red = root.Node.Find("Panel/Grid/Cell0")!.SceneObject.GetComponent<Tovra.Platform.UI.Image>()!.Sprite!.Texture;
+            EngineObject.DestroyImmediate(red);
+            window.RunFrame(Engine, 1f / 30);
+            Assert.Equal(uploaded - 1, window.UploadedTextureCount);
+        });
     }
 }

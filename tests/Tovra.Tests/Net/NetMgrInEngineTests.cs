@@ -37,10 +37,11 @@ public sealed class NetMgrInEngineTests : IDisposable
     private int ConnectedSocket(out System.Net.Sockets.Socket peer)
     {
         int handle = manager.NewTcpSocket();
+        var before = delivered.Count;
         manager.SetTcpDelivery(handle, (_, code) => delivered.Add(code));
         Assert.True(manager.TcpConnect(handle, "127.0.0.1", server.Port, 5000));
         peer = server.Accept();
-        FramesUntil(() => delivered.Count == 1);
+        FramesUntil(() => delivered.Count == before + 1);
         return handle;
     }
 

@@ -53,8 +53,21 @@ public static unsafe class LuaCFunctions
         LuaApi.lua_pushcclosure(L, Trampoline, 1);
     }
 
-    /// <summary>Registers and pushes in one step (for functions pushed once, such as module members).</summary>
-    public static void Push(IntPtr L, LuaCSharpFunction function) => Push(L, Register(function));
+    private static readonly Dictionary<LuaCSharpFunction, int> Known = new();
+
+    /// <summary>
+    /// Pushes a function, registering it the first time it is seen (delegates of the same method and
+    /// target count as one), so states opened one after another do not grow the table.
+    /// </summary>
+    public static void Push(IntPtr L, LuaCSharpFunction function)
+    {
+        int id;
+        lock (Gate)
+        {
+            if (!Known.TryGetValue(function, out id)) Known[function] = id = Register(function);
+        }
+        Push(L, id);
+    }
 
     /// <summary>Leaves <paramref name="message"/> on the stack and answers the failure marker.</summary>
     public static int Fail(IntPtr L, string message)

@@ -230,9 +230,7 @@ public sealed class LuaClasses
     {
         if (!_metatables.TryGetValue(type, out var reference))
         {
-            reference = type.IsArray ? LuaArrays.Metatable(_state)
-                : LuaCollections.IsCollection(type) ? LuaCollections.Metatable(_state, type)
-                : NearestMetatable(type);
+            reference = LuaCollections.IsCollection(type) ? LuaCollections.Metatable(_state, type) : NearestMetatable(type);
             _metatables[type] = reference;
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, reference);

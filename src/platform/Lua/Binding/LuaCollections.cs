@@ -4,8 +4,9 @@ using static Tovra.Platform.Lua.LuaApi;
 namespace Tovra.Platform.Lua.Binding;
 
 /// <summary>
-/// Host lists and dictionaries in Lua. A list reads and writes with the host's 0-based index and has
-/// <c>Count</c>, <c>Add</c>, <c>Clear</c> and <c>ToTable</c> (a 1-based sequence); a dictionary reads
+/// Host arrays, lists and dictionaries in Lua. An array or list reads and writes with the host's 0-based
+/// index and has <c>Count</c> (<c>Length</c> too), <c>#</c>, <c>Add</c> and <c>Clear</c> (lists) and
+/// <c>ToTable</c> (a 1-based sequence); a dictionary reads
 /// and writes by key and has <c>Count</c>, <c>ContainsKey</c>, <c>Remove</c>, <c>Keys</c> (a sequence) and
 /// <c>ToTable</c>. Member names win over keys of the same name; <c>dict:Get(key)</c> reads any key.
 /// </summary>
@@ -47,7 +48,7 @@ internal static class LuaCollections
     };
 
     public static bool IsCollection(Type type) =>
-        typeof(IDictionary).IsAssignableFrom(type) || (typeof(IList).IsAssignableFrom(type) && !type.IsArray);
+        typeof(IDictionary).IsAssignableFrom(type) || typeof(IList).IsAssignableFrom(type);
 
     public static int Metatable(LuaState state, Type type)
     {
@@ -78,7 +79,7 @@ internal static class LuaCollections
         if (lua_type(L, 2) == LUA_TNUMBER)
         {
             var i = (int)lua_tonumber(L, 2);
-            if ((uint)i >= (uint)list.Count) return LuaCFunctions.Fail(L, "list index " + i + " out of range (count " + list.Count + ")");
+            if ((uint)i >= (uint)list.Count) return OutOfRange(L, list, i);
             LuaValues.PushAny(L, list[i]);
             return 1;
         }
@@ -90,10 +91,13 @@ internal static class LuaCollections
         if (LuaValues.ToObject(L, 1) is not IList list) return LuaCFunctions.Fail(L, "not a host list");
         if (lua_type(L, 2) != LUA_TNUMBER) return LuaCFunctions.Fail(L, "list index must be a number");
         var i = (int)lua_tonumber(L, 2);
-        if ((uint)i >= (uint)list.Count) return LuaCFunctions.Fail(L, "list index " + i + " out of range (count " + list.Count + ")");
+        if ((uint)i >= (uint)list.Count) return OutOfRange(L, list, i);
         list[i] = Element(list, LuaValues.ToAny(L, 3));
         return 0;
     }
+
+    private static int OutOfRange(IntPtr L, IList list, int index) =>
+        LuaCFunctions.Fail(L, (list is Array ? "array" : "list") + " index " + index + " out of range (count " + list.Count + ")");
 
     private static int DictionaryIndex(IntPtr L)
     {
@@ -117,7 +121,7 @@ internal static class LuaCollections
 
     private static int Member(IntPtr L, string? name, Dictionary<string, int> methods)
     {
-        if (name == "Count") return CountOf(L);
+        if (name is "Count" or "Length") return CountOf(L);
         if (name != null && methods.TryGetValue(name, out var method)) { LuaCFunctions.Push(L, method); return 1; }
         lua_pushnil(L);
         return 1;
@@ -139,7 +143,8 @@ internal static class LuaCollections
 
     private static object? Element(IList list, object? value)
     {
-        var elementType = list.GetType().GetGenericArguments().FirstOrDefault() ?? typeof(object);
+        var type = list.GetType();
+        var elementType = type.GetElementType() ?? type.GetGenericArguments().FirstOrDefault() ?? typeof(object);
         return value == null || elementType.IsInstanceOfType(value) ? value : Convert.ChangeType(value, elementType);
     }
 

@@ -24,10 +24,33 @@ public static class BridgeBench
         return 1;
     }
 
+    /// <summary>The instance floor: what any hand-written C# function must do to reach the object.</summary>
+    [UnmanagedCallersOnly]
+    private static int RawPlus(IntPtr L)
+    {
+        if (LuaValues.ToObject(L, 1) is not Counter counter) return 0;
+        lua_pushnumber(L, counter.Plus(lua_tonumber(L, 2), lua_tonumber(L, 3)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int RawValue(IntPtr L)
+    {
+        if (LuaValues.ToObject(L, 1) is not Counter counter) return 0;
+        lua_pushnumber(L, counter.Value);
+        return 1;
+    }
+
     private static unsafe void RegisterRaw(LuaState lua)
     {
-        lua_pushcclosure(lua.L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&RawAdd, 0);
-        LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, "rawAdd");
+        void Global(string name, delegate* unmanaged<IntPtr, int> function)
+        {
+            lua_pushcclosure(lua.L, (IntPtr)function, 0);
+            LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, name);
+        }
+        Global("rawAdd", &RawAdd);
+        Global("rawPlus", &RawPlus);
+        Global("rawValue", &RawValue);
     }
 
     private static string Loop(string call) =>
@@ -38,7 +61,7 @@ public static class BridgeBench
         using var lua = new LuaState();
         lua.Classes.Bind(new LuaBindingSet().Add<Counter>("Bench"));
         RegisterRaw(lua);
-        lua.DoString("counter = Bench.Counter.New() Add = Bench.Counter.Add");
+        lua.DoString("counter = Bench.Counter.New() Add = Bench.Counter.Add plus = counter.Plus");
 
         double Time(string call)
         {
@@ -48,22 +71,30 @@ public static class BridgeBench
 
         var empty = Time("i");
         var raw = Time("rawAdd(i, 2)") - empty;
+        var rawInstance = Time("rawPlus(counter, i, 2)") - empty;
+        var rawProperty = Time("rawValue(counter)") - empty;
         var builtin = Time("math.fmod(i, 2)") - empty;
         var bridgeStatic = Time("Add(i, 2)") - empty;
         var bridgeInstance = Time("counter:Plus(i, 2)") - empty;
+        var bridgeInstanceCached = Time("plus(counter, i, 2)") - empty;
         var property = Time("counter.Value") - empty;
 
         var staticLoop = lua.DoString("return function() " + Loop("Add(i, 2)") + " end")[0] as LuaFunction;
         var allocated = Measure.AllocatedBytes(() => staticLoop!.Call());
+        var instanceLoop = lua.DoString("return function() " + Loop("counter:Plus(i, 2)") + " end")[0] as LuaFunction;
+        var instanceAllocated = Measure.AllocatedBytes(() => instanceLoop!.Call());
 
         var nlua = NLuaBaseline.NanosecondsPerCall(Calls / 20);
 
-        Console.WriteLine($"  {Calls:N0} calls from a Lua loop, loop overhead ({empty:F1} ns) subtracted; ratio against the raw C# C function");
-        Measure.Row("raw C# Lua C function (the floor)", raw, raw);
+        Console.WriteLine($"  {Calls:N0} calls from a Lua loop, loop overhead ({empty:F1} ns) subtracted; each row against the raw C# Lua C function doing the same work");
+        Measure.Row("raw C# function: two numbers (floor)", raw, raw);
         Measure.Row("built-in C function math.fmod", builtin, raw);
         Measure.Row("bridge: static method, two numbers", bridgeStatic, raw, $"host alloc {allocated} B for {Calls:N0} calls");
-        Measure.Row("bridge: instance method, two numbers", bridgeInstance, raw);
-        Measure.Row("bridge: property read", property, raw);
-        Measure.Row("NLua 1.7.9: instance method, two numbers", nlua, raw, $"bridge is {nlua / bridgeInstance:F0}x faster");
+        Measure.Row("raw C# function: object + two numbers (floor)", rawInstance, rawInstance);
+        Measure.Row("bridge: instance method obj:Plus(i, 2)", bridgeInstance, rawInstance, $"host alloc {instanceAllocated} B");
+        Measure.Row("bridge: instance method, looked up once", bridgeInstanceCached, rawInstance);
+        Measure.Row("raw C# function: object property (floor)", rawProperty, rawProperty);
+        Measure.Row("bridge: property read obj.Value", property, rawProperty);
+        Measure.Row("NLua 1.7.9: instance method obj:Plus(i, 2)", nlua, rawInstance, $"bridge is {nlua / bridgeInstance:F1}x faster");
     }
 }

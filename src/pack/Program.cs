@@ -1,8 +1,14 @@
 using Tovra.Pack;
 
+const string usage = "usage: tovra-pack SRC OUT   (builds the packaged tree OUT from the game source tree SRC)";
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(usage);
+    return 0;
+}
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: tovra-pack SRC OUT");
+    Console.Error.WriteLine(usage);
     return 2;
 }
 IPackProgress progress = Console.IsOutputRedirected ? new LineProgress(Console.Out) : new TerminalProgress(Console.Out);

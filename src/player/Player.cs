@@ -73,12 +73,23 @@ public sealed class Player(PlayerOptions options)
         CreateStartupObject();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        var captured = false;
         for (long frame = 0; !window.CloseRequested && (options.Frames is not { } n || frame < n); frame++)
         {
-            if (options.Frames is { } count && frame == count - 1 && options.Screenshot is { } path) window.Screenshot(path);
+            if (options.Frames is { } count && frame == count - 1 && options.Screenshot is { } path)
+            {
+                window.Screenshot(path);
+                captured = true;
+            }
             var now = clock.Elapsed;
             window.RunFrame(engine, (float)(now - last).TotalSeconds);
             last = now;
+        }
+        // Closed by the user before the last frame: what was drawn is gone, so one more frame is drawn for the picture.
+        if (!captured && options.Screenshot is { } final)
+        {
+            window.Screenshot(final);
+            window.RunFrame(engine, (float)(clock.Elapsed - last).TotalSeconds);
         }
         return 0;
     }

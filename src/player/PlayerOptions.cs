@@ -14,7 +14,7 @@ public sealed record PlayerOptions
 
           --headless         run without a window (same layout and text metrics)
           --frames N         stop after N frames
-          --screenshot FILE  save the last frame as PNG (window only)
+          --screenshot FILE  save the last frame as PNG (window only; when the window is closed first, the frame at closing)
           --game DIR         the game root: DIR/StreamingAssets is the packaged tree (default out/demo)
           --writable DIR     the per-user writable root (default $TOVRA_WRITABLE_DIR, $XDG_DATA_HOME or ~/.local/share)
         """;

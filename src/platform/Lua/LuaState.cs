@@ -195,6 +195,12 @@ public sealed unsafe class LuaState : IDisposable
         LuaCFunctions.Push(L, Loader);
         lua_rawseti(L, loaders, 2);
         lua_pop(L, 1);
+        // Scripts come only through the file reader: the stock searcher would otherwise pick up loose
+        // files from package.path (the working directory, the system's Lua directories) that no bundle holds.
+        GetGlobalPath("package");
+        LuaStack.PushString(L, "");
+        LuaStack.RawSetField(L, -2, "path");
+        lua_pop(L, 1);
     }
 
     private static int Loader(IntPtr L)

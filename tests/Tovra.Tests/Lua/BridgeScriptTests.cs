@@ -65,6 +65,20 @@ public sealed class BridgeScriptTests : IDisposable
     }
 
     [Fact]
+    public void Require_finds_modules_only_through_the_file_reader()
+    {
+        // A loose Lua file on the stock search path, installed with the socket package.
+        const string loose = "/usr/share/lua/5.1/ltn12.lua";
+        Assert.True(File.Exists(loose), loose + " is part of the set-up");
+
+        var result = _lua.DoString("return pcall(require, 'ltn12')");
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains("no file 'ltn12.lua' in the bridge's reader", (string)result[1]!);
+        Assert.Equal(true, _lua.DoString("return require('Bridge.Vector3') == Vector3")[0]);
+    }
+
+    [Fact]
     public void Script_errors_inside_a_module_name_the_module()
     {
         var e = Assert.Throws<LuaException>(() => _lua.Require("Bridge.DoesNotExist"));

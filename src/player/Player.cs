@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tovra.Host.Managers;
+using Tovra.Host.Util;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Render;
 using Tovra.Platform.Text;
@@ -19,6 +20,7 @@ public sealed class Player(PlayerOptions options)
     public int Run()
     {
         using var engine = new Engine();
+        ApplyNumberCulture();
         var app = engine.Application;
         app.ContentDirectory = options.GameDirectory;
         app.PackagedDirectory = Path.Combine(options.GameDirectory, "StreamingAssets");
@@ -34,6 +36,19 @@ public sealed class Player(PlayerOptions options)
             Shutdown();
             Log.RemoveSink(logFile);
             logFile.Dispose();
+        }
+    }
+
+    private void ApplyNumberCulture()
+    {
+        if (options.NumberCulture is not { Length: > 0 } name) return;
+        try
+        {
+            NumberFormatCulture.Current = System.Globalization.CultureInfo.GetCultureInfo(name);
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            Log.Error("unknown number culture '" + name + "'; number texts stay invariant");
         }
     }
 

@@ -60,6 +60,9 @@ public sealed record PlayerOptions
         return options;
     }
 
+    /// <summary>The culture of number texts (setting TOVRA_NUMBER_CULTURE, for example "de-DE"); invariant by default.</summary>
+    public string? NumberCulture { get; init; } = Environment.GetEnvironmentVariable("TOVRA_NUMBER_CULTURE");
+
     public string WritableRoot =>
         WritableDirectory
         ?? Environment.GetEnvironmentVariable("TOVRA_WRITABLE_DIR")

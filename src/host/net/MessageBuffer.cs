@@ -106,7 +106,12 @@ public abstract class MessageBuffer<TSelf> where TSelf : MessageBuffer<TSelf>
 
     public void WriteBuffer(LuaByteBuffer bytes) => WriteLengthPrefixed("WriteBuffer", bytes.Span);
 
-    public void WriteBuffer(TSelf other) => WriteLengthPrefixed("WriteBuffer", TakeAndClose(other));
+    public void WriteBuffer(TSelf other)
+    {
+        // A buffer that cannot be written to must not consume the other one.
+        Writer("WriteBuffer");
+        WriteLengthPrefixed("WriteBuffer", TakeAndClose(other));
+    }
 
     public void WriteBytesDirect(byte[] bytes) => Writer("WriteBytesDirect").Write(NotNil(bytes, "WriteBytesDirect"));
 

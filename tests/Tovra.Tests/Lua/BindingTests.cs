@@ -65,6 +65,13 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_host_callback_handed_to_lua_can_be_passed_back_where_a_callback_is_taken()
+    {
+        Assert.Equal("called", _lua.Eval("return Calculator.Act(Calculator.HostCallback())"));
+        Assert.Equal("from host", Calculator.LastActed);
+    }
+
+    [Fact]
     public void Byte_strings_round_trip_with_embedded_zeros()
     {
         var result = _lua.DoString("local s = Calculator.Bytes('a\\0b\\255') return #s, s:byte(2), s:byte(4)");

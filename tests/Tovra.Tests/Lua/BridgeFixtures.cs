@@ -44,6 +44,8 @@ public sealed class Calculator
     public static Vector3 Scale(Vector3 v, float k) => v * k;
     public static string Fn(Func<int, int> f) => "r=" + f(20);
     public static string Act(Action<string> a) { a("from host"); return "called"; }
+    public static string LastActed = "";
+    public static Action<string> HostCallback() => text => LastActed = text;
     public static Mood Angry() => Mood.Angry;
     public static bool SameState(LuaState state, double n) => LuaState.FromL(state.L) == state && n == 1;
     public static bool IsAngry(Mood m) => m == Mood.Angry;

@@ -62,6 +62,25 @@ public sealed class HttpOperationTests : IDisposable
     }
 
     [Fact]
+    public void Requests_ask_for_no_caching_and_keep_their_connection_alive()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string? CacheControl, bool KeepAlive, string Peer)>();
+        using var server = new LoopbackHttpServer(request =>
+        {
+            seen.Enqueue((request.Headers["Cache-Control"], request.KeepAlive, request.RemoteEndPoint.ToString()));
+            return (200, "ok"u8.ToArray());
+        });
+        Assert.Equal((1, "ok"), Answer(done => NetMgr.GetContent(server.Url("a"), done, 5)));
+        Assert.Equal((1, "ok"), Answer(done => NetMgr.PostContent(server.Url("b?x=1"), done, 5)));
+
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, request => Assert.Contains("no-cache", request.CacheControl));
+        Assert.All(seen, request => Assert.True(request.KeepAlive));
+        // The second request went over the connection the first one opened.
+        Assert.Single(seen.Select(request => request.Peer).Distinct());
+    }
+
+    [Fact]
     public void No_response_answers_minus_1_time_out()
     {
         string url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/";

@@ -161,6 +161,28 @@ public class MessageBufferTests
         Assert.Throws<ObjectDisposedException>(() => direct.ToBytes());
     }
 
+    public static TheoryData<string, Action<ByteBuffer, ByteBuffer>> BufferWritesIntoAnUnwritableBuffer => new()
+    {
+        { "WriteBuffer", (target, other) => target.WriteBuffer(other) },
+        { "WriteBufferDirect", (target, other) => target.WriteBufferDirect(other) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BufferWritesIntoAnUnwritableBuffer))]
+    public void A_failed_buffer_write_leaves_the_other_buffer_open(string name, Action<ByteBuffer, ByteBuffer> write)
+    {
+        var closed = new ByteBuffer();
+        closed.Close();
+        foreach (var target in new[] { new ByteBuffer(Hex("00")), closed })
+        {
+            var other = new ByteBuffer();
+            other.WriteByte(5);
+            var error = Assert.ThrowsAny<InvalidOperationException>(() => write(target, other));
+            Assert.Contains(name, error.Message);
+            Assert.Equal(Hex("05"), other.ToBytes());
+        }
+    }
+
     [Fact]
     public void A_buffer_written_into_itself_is_refused_and_stays_open()
     {

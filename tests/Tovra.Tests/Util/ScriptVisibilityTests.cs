@@ -84,6 +84,17 @@ public sealed class ScriptVisibilityTests(ScriptHost host) : IClassFixture<Scrip
         { "return ZipUtil.UnpackTarFiles('/nonexistent.tar', '/tmp')", "false" },
         { string.Format(FailsWith, "ZipUtil.ZipFile, '/nonexistent.log', '/tmp', '', 6, 2048, ''", "不存在"), "true" },
         { string.Format(FailsWith, "ZipUtil.UnZipFile, '/nonexistent.zip', '/nonexistent/', '', true", "不存在"), "true" },
+        { "local s = Engine.Tweening.NewSequence() Util2.To(s, 0, 1, 1, function(v) end, nil) Util2.Nest(s, 1, function(v) end, Engine.EaseKind.InQuad) " +
+          "Util2.Curve(s, { 0, 0, 0, 0, 0, 2, 1, 0, 0, 0 }, function(v) end) return s.Duration", "4" },
+        { "local t = Util2.To(0, 1, 2, function(v) end, { 0, 0, 0, 0, 0, 1, 1, 0, 0, 0 }) local d = t.Duration t:Kill() return d", "2" },
+        { "return Util2.CurveTime({ 0, 0, 0, 0, 0, 3, 1, 0, 0, 0 }) .. ':' .. Util2.CurveTime(nil)", "3:1" },
+        { "local a = Util2.CurveToArray(Util2.ArrayToCurve(Util2.CurveToArray(Engine.ValueCurve.Line(0, 0, 2, 1)))) return a.Length .. ':' .. a[5]", "10:2" },
+        // Scripts receive the records and pass them on; their fields are the receiver's business.
+        { "local o, e = Vector3.New(0, 0, 0), Vector3.New(1, 1, 1) return type(Util2.NewBezier0(o, e, 3)) .. type(Util2.NewBezier1(o, e, e, 3)) .. type(Util2.NewBezier2(o, e, e, o, 3))", "userdatauserdatauserdata" },
+        { "local p = Util2.CalPlaneLineIntersectPoint(Vector3.New(0, 1, 0), Vector3.New(0, 2, 0), Vector3.New(0, -1, 0), Vector3.New(5, 10, 5)) return p.x .. ',' .. p.y .. ',' .. p.z", "5,2,5" },
+        { string.Format(FailsWith, "Util2.CalPlaneLineIntersectPoint, Vector3.New(0, 1, 0), Vector3.New(0, 2, 0), Vector3.New(1, 0, 0), Vector3.New(5, 10, 5)", "直线与平面平行"), "true" },
+        { "local n = Engine.SceneObject.New('eye').Node local q = Util2.LookAt(n, Vector3.New(1, 0, 0), 1) " +
+          "return math.floor(q.y * 1000 + 0.5) .. ':' .. math.floor(n.Rotation.y * 1000 + 0.5)", "707:0" },
         { "android:Init() return android:CallSDK('echo', 'hi')", "echo:hi" },
         { "android:SetLuaFun(function(text) got = 'a:' .. text end) android:OnSDKCall('m') return got", "a:m" },
         { "iphone:Init() return iphone:CallSDK('echo', 'hi')", "" },

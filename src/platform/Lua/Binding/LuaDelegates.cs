@@ -12,6 +12,13 @@ public static class LuaDelegates
     public static TDelegate? Create<TDelegate>(LuaFunction? function) where TDelegate : Delegate =>
         function == null ? null : (TDelegate)Factories.GetOrAdd(typeof(TDelegate), BuildFactory)(function);
 
+    /// <summary>A callback argument: a Lua function, a host callback of the type handed to Lua earlier, or nil.</summary>
+    public static bool IsCallback<TDelegate>(IntPtr L, int idx) where TDelegate : Delegate =>
+        LuaValues.IsFunctionOrNil(L, idx) || LuaValues.ToObject(L, idx) is TDelegate;
+
+    public static TDelegate? ToCallback<TDelegate>(IntPtr L, int idx) where TDelegate : Delegate =>
+        LuaValues.ToObject(L, idx) as TDelegate ?? Create<TDelegate>(LuaValues.ToFunction(L, idx));
+
     private static Func<LuaFunction, Delegate> BuildFactory(Type delegateType)
     {
         var invoke = delegateType.GetMethod("Invoke")!;

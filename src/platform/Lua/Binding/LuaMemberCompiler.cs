@@ -253,7 +253,12 @@ internal static class LuaMemberCompiler
         if (type == typeof(string) || type == typeof(LuaByteBuffer)) return Call(nameof(LuaValues.IsStringOrNil), index);
         if (type == typeof(byte[])) return Call(nameof(LuaValues.IsByteArrayOrNil), index);
         if (type == typeof(LuaTable)) return Call(nameof(LuaValues.IsTableOrNil), index);
-        if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return Call(nameof(LuaValues.IsFunctionOrNil), index);
+        if (type == typeof(LuaFunction)) return Call(nameof(LuaValues.IsFunctionOrNil), index);
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            var isCallback = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.IsCallback))!.MakeGenericMethod(type);
+            return Expression.Call(isCallback, L, Expression.Constant(index));
+        }
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
             return Call(nameof(LuaValues.IsTable), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
@@ -283,8 +288,8 @@ internal static class LuaMemberCompiler
         if (type == typeof(object)) return Call(nameof(LuaValues.ToAny), index);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
-            var create = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.Create))!.MakeGenericMethod(type);
-            return Expression.Call(create, Call(nameof(LuaValues.ToFunction), index));
+            var toCallback = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.ToCallback))!.MakeGenericMethod(type);
+            return Expression.Call(toCallback, L, Expression.Constant(index));
         }
         if (LuaConverters.Find(type) is { } converter)
             return Expression.Invoke(Expression.Constant(converter.To), L, Expression.Constant(index));

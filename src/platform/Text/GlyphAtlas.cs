@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovra.Platform.Assets;
+using Tovra.Platform.Engine;
 
 namespace Tovra.Platform.Text;
 
@@ -76,8 +77,7 @@ public sealed class GlyphAtlas
     /// <summary>Forgets every place and returns to the initial size.</summary>
     public void Clear()
     {
-        Texture = new Texture2D(Name, InitialSize, InitialSize);
-        Generation++;
+        Replace(new Texture2D(Name, InitialSize, InitialSize));
         Reset();
     }
 
@@ -113,8 +113,17 @@ public sealed class GlyphAtlas
         var grown = new Texture2D(Name, old.Width, old.Height * 2);
         old.Pixels.CopyTo(grown.Pixels, 0);
         grown.Apply();
-        Texture = grown;
-        Generation++;
+        Replace(grown);
         return true;
+    }
+
+    // The texture given up is destroyed (at the end of the frame), so the window lets go of its GPU copy;
+    // meshes built on it this frame still draw with it.
+    private void Replace(Texture2D next)
+    {
+        var old = Texture;
+        Texture = next;
+        Generation++;
+        EngineObject.Destroy(old);
     }
 }

@@ -97,6 +97,32 @@ public sealed class InputEditor
 
     public void MoveRight(bool select) => MoveTo(HasSelection && !select ? SelectionEnd : StepForward(Caret), select);
 
+    /// <summary>To the same column of the line above (lines end at line breaks); a single-line field goes to its start.</summary>
+    public void MoveUp(bool select)
+    {
+        int start = LineType == InputLineType.MultiLine ? LineStart(Caret) : 0;
+        if (start == 0)
+        {
+            MoveTo(0, select);
+            return;
+        }
+        int above = LineStart(start - 1);
+        MoveTo(OutsidePair(Math.Min(above + Caret - start, start - 1)), select);
+    }
+
+    /// <summary>To the same column of the line below; a single-line field goes to its end.</summary>
+    public void MoveDown(bool select)
+    {
+        int end = LineType == InputLineType.MultiLine ? LineEnd(Caret) : _text.Length;
+        if (end >= _text.Length)
+        {
+            MoveTo(_text.Length, select);
+            return;
+        }
+        int below = end + 1;
+        MoveTo(OutsidePair(Math.Min(below + Caret - LineStart(Caret), LineEnd(below))), select);
+    }
+
     public void MoveHome(bool select) => MoveTo(LineType == InputLineType.MultiLine ? LineStart(Caret) : 0, select);
 
     public void MoveEnd(bool select) => MoveTo(LineType == InputLineType.MultiLine ? LineEnd(Caret) : _text.Length, select);
@@ -116,6 +142,16 @@ public sealed class InputEditor
 
     public string SelectedText => _text[SelectionStart..SelectionEnd];
 
+    /// <summary>Takes the text and rules of <paramref name="other"/>, not its validator, which belongs to whoever set it.</summary>
+    public void CopyFrom(InputEditor other)
+    {
+        _text = other._text;
+        CharacterLimit = other.CharacterLimit;
+        ContentType = other.ContentType;
+        LineType = other.LineType;
+        Caret = Anchor = _text.Length;
+    }
+
     private void Replace(string text, int caret)
     {
         _text = text;
@@ -132,6 +168,11 @@ public sealed class InputEditor
         position + 1 < _text.Length && char.IsHighSurrogate(_text[position]) && char.IsLowSurrogate(_text[position + 1])
             ? position + 2
             : Math.Min(_text.Length, position + 1);
+
+    private int OutsidePair(int position) =>
+        position > 0 && position < _text.Length && char.IsLowSurrogate(_text[position]) && char.IsHighSurrogate(_text[position - 1])
+            ? position - 1
+            : position;
 
     private int LineStart(int position) => position == 0 ? 0 : _text.LastIndexOf('\n', position - 1) + 1;
 

@@ -76,8 +76,9 @@ public class InputField : Behaviour
         set => _editor.Validator = value;
     }
 
-    public TextEvent OnValueChanged { get; } = new();
-    public TextEvent OnEndEdit { get; } = new();
+    // A clone starts without listeners: they were added at run time, for the original.
+    [field: NotCloned] public TextEvent OnValueChanged { get; } = new();
+    [field: NotCloned] public TextEvent OnEndEdit { get; } = new();
 
     public bool Interactable { get; set; } = true;
     public bool ReadOnly { get; set; }
@@ -148,6 +149,8 @@ public class InputField : Behaviour
         {
             case Key.Left: _editor.MoveLeft(shift); break;
             case Key.Right: _editor.MoveRight(shift); break;
+            case Key.Up: _editor.MoveUp(shift); break;
+            case Key.Down: _editor.MoveDown(shift); break;
             case Key.Home: _editor.MoveHome(shift); break;
             case Key.End: _editor.MoveEnd(shift); break;
             case Key.Backspace when !ReadOnly && _editor.Backspace(): Changed(); break;
@@ -219,8 +222,17 @@ public class InputField : Behaviour
 
     protected override void OnDisable() => DeactivateInputField();
 
+    protected override void OnCloned(Component original, CloneMap clones)
+    {
+        var source = (InputField)original;
+        _editor.CopyFrom(source._editor);
+        IsFocused = false;
+        // The original's caret object was copied along with its text element only when that lies in the cloned tree.
+        _caret = source._caret is { } caret && clones.Contains(caret) ? clones.Resolve(caret) : null;
+    }
+
     private static readonly Key[] EditingKeys =
-        [Key.Left, Key.Right, Key.Home, Key.End, Key.Backspace, Key.Delete, Key.Enter, Key.Escape, Key.A, Key.C, Key.X, Key.V];
+        [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.Backspace, Key.Delete, Key.Enter, Key.Escape, Key.A, Key.C, Key.X, Key.V];
 
     private void OnPointerDown(Vector2 screenPoint)
     {

@@ -22,10 +22,12 @@ public class GlyphAtlasTests
         // enough distinct large ideographs that the atlas must grow while this one population runs
         var text = new string(Enumerable.Range(0x4E00, 120).Select(c => (char)c).ToArray());
         var settings = TestFonts.Settings(font, 0f, 0f, 72);
+        var initial = font.Atlas.Texture;
 
         Assert.True(generator.Populate(text, settings));
 
         Assert.True(font.Atlas.Texture.Height > GlyphAtlas.InitialSize);
+        Assert.True(initial.IsDestroyed, "the outgrown texture is given up, so its GPU copy can go");
         Assert.True(rebuilt > 0);
         var first = generator.Vertices.Slice(0, 4);
         var centre = (first[0].Uv0 + first[2].Uv0) / 2;

@@ -127,4 +127,43 @@ public class InputEditorTests
         editor.MoveEnd(false);
         Assert.Equal(5, editor.Caret);
     }
+
+    // "ab\ncdef\ng": lines start at 0, 3 and 8.
+    [Theory]
+    [InlineData(InputLineType.MultiLine, 4, true, 1)]
+    [InlineData(InputLineType.MultiLine, 6, true, 2)]
+    [InlineData(InputLineType.MultiLine, 1, false, 4)]
+    [InlineData(InputLineType.MultiLine, 7, false, 9)]
+    [InlineData(InputLineType.MultiLine, 9, true, 4)]
+    [InlineData(InputLineType.MultiLine, 2, true, 0)]
+    [InlineData(InputLineType.MultiLine, 8, false, 9)]
+    [InlineData(InputLineType.SingleLine, 5, true, 0)]
+    [InlineData(InputLineType.SingleLine, 5, false, 9)]
+    public void UpAndDownKeepTheColumnOnTheNeighbouringLine(InputLineType lineType, int from, bool up, int expected)
+    {
+        var editor = new InputEditor { LineType = InputLineType.MultiLine };
+        editor.Type("ab\ncdef\ng");
+        editor.LineType = lineType;
+        editor.MoveTo(from, false);
+
+        if (up)
+            editor.MoveUp(false);
+        else
+            editor.MoveDown(false);
+
+        Assert.Equal(expected, editor.Caret);
+    }
+
+    [Fact]
+    public void UpAndDownNeverStopInsideASurrogatePairAndCanSelect()
+    {
+        var editor = new InputEditor { LineType = InputLineType.MultiLine };
+        editor.Type("a\U0001F600\nxyz");
+        editor.MoveTo(6, false);
+
+        editor.MoveUp(true);
+
+        Assert.Equal(1, editor.Caret);
+        Assert.Equal("\U0001F600\nxy", editor.SelectedText);
+    }
 }

@@ -126,6 +126,31 @@ public class InputFieldTests : EngineTestBase
         Assert.Single(_ends);
     }
 
+    [Fact]
+    public void AClonedFieldKeepsItsTextAndRulesButNotTheListenersTheFocusOrASecondCaret()
+    {
+        _field.CharacterLimit = 5;
+        _field.ContentType = InputContentType.IntegerNumber;
+        _field.LineType = InputLineType.MultiLine;
+        _field.Text = "123";
+        _field.ActivateInputField();
+        Frames(1);
+
+        var clone = SceneObject.Instantiate(_field.SceneObject).GetComponent<InputField>()!;
+        var cloneChanges = new List<string>();
+        clone.OnValueChanged.AddListener(cloneChanges.Add);
+        Frames(1);
+
+        Assert.Equal(("123", 5, InputContentType.IntegerNumber, InputLineType.MultiLine, false),
+            (clone.Text, clone.CharacterLimit, clone.ContentType, clone.LineType, clone.IsFocused));
+        clone.ActivateInputField();
+        clone.TypeText("4a56");
+        Assert.Equal("12345", clone.Text);
+        Assert.Equal(["1234", "12345"], cloneChanges);
+        Assert.Equal(["123"], _changes);
+        Assert.Single(clone.TextComponent!.SceneObject.GetComponentsInChildren<InputCaret>(true));
+    }
+
     private void Click(Vector2 point)
     {
         Engine.Input.MovePointer(point);

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Platform.Text;
+using Tovra.Platform.Text;
+
+namespace Tovra.Tests.Text;
 
 /// <summary>
 /// A screen of text boxes for looking at the text system in the window: Latin, Chinese and mixed text in
 /// several sizes and alignments, wrapped and best-fit boxes, rich-text colours and an input field.
 /// Each box is a rectangle of its own, so a screenshot can be checked box by box.
 /// </summary>
-public static class TextDemoScreen
+internal static class TextDemoScreen
 {
     private static readonly (string Text, int Size, TextAnchor Alignment, bool BestFit)[] Boxes =
     [

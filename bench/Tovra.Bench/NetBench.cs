@@ -16,7 +16,7 @@ namespace Tovra.Bench;
 /// </summary>
 public static class NetBench
 {
-    private const int Runs = 3;
+    private const int Runs = 5;
     private const string CountingCallback = "n = 0 return function(buf, code) if code == 103 then n = n + 1 end end";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -121,7 +121,8 @@ public static class NetBench
         {
             if (clock.Elapsed > Patience) throw new TimeoutException($"{delivered()} of {frames} frames delivered");
             // Frames a millisecond apart: the pump delivers batches, as it does at the game's frame rate.
-            Thread.Sleep(1);
+            // Frames as fast as they come: the pump delivers whatever the read threads queued meanwhile.
+            Thread.Yield();
             engine.Step(0.001f);
         }
         var seconds = clock.Elapsed.TotalSeconds;

@@ -137,7 +137,7 @@ public class BehaviourLifecycleTests : EngineTestBase
         Assert.True(recorder == null);
         Assert.True(child == null);
         Assert.False(obj);
-        Assert.True(obj.Equals(null));
+        Assert.True(obj!.Equals(null));
         Assert.Null(SceneObject.Find("a"));
         Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Journal);
 

@@ -39,7 +39,6 @@ public static unsafe partial class LuaApi
 
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
-    public const int LUA_GCCOUNTB = 4;
     public const int LUA_GCSTEP = 5;
 
     public const int LUA_NOREF = -2;
@@ -67,7 +66,6 @@ public static unsafe partial class LuaApi
     // Access
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isnumber(IntPtr L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isstring(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumber(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_tointeger(IntPtr L, int idx);
@@ -76,7 +74,6 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_objlen(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int idx);
 
     // Push
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
@@ -101,9 +98,6 @@ public static unsafe partial class LuaApi
     // Calls and loading (may run Lua code)
     [LibraryImport(Library)] public static partial int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [LibraryImport(Library)] public static partial int luaL_loadbuffer(IntPtr L, byte* buff, nuint size, byte* name);
-    [LibraryImport(Library)] public static partial int lua_resume(IntPtr L, int narg);
-    [LibraryImport(Library)] public static partial IntPtr lua_newthread(IntPtr L);
-    [LibraryImport(Library)] public static partial int lua_status(IntPtr L);
 
     // References (luaL_ref allocates but runs no metamethods on the registry)
     [LibraryImport(Library), SuppressGCTransition] public static partial int luaL_ref(IntPtr L, int t);

@@ -26,18 +26,6 @@ public abstract class LuaRef : IDisposable
         lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
     }
 
-    /// <summary>Whether both refer to the same Lua value.</summary>
-    public bool RefersTo(LuaRef? other)
-    {
-        if (other == null || !IsAlive || !other.IsAlive || other.State != State) return false;
-        var L = State.L;
-        Push(L);
-        other.Push(L);
-        var same = lua_rawequal(L, -1, -2) != 0;
-        lua_pop(L, 2);
-        return same;
-    }
-
     ~LuaRef()
     {
         if (Reference > 0 && !State.IsDisposed) State.ReleaseLater(Reference);

@@ -155,9 +155,6 @@ public sealed unsafe class LuaState : IDisposable
         if (!_searchDirectories.Contains(normalized)) _searchDirectories.Add(normalized);
     }
 
-    public void RemoveSearchPath(string directory) =>
-        _searchDirectories.Remove(directory.Replace('\\', '/').TrimEnd('/'));
-
     /// <summary>The full path of a script in the search directories, or null.</summary>
     public string? FindFile(string fileName)
     {
@@ -351,12 +348,6 @@ public sealed unsafe class LuaState : IDisposable
         lua_pop(L, 1);
         Warn("Lua table " + path + " not exists");
         return null;
-    }
-
-    public LuaTable NewTable()
-    {
-        lua_newtable(L);
-        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
     private int RefGlobalPath(string path)

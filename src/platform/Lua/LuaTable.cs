@@ -97,28 +97,6 @@ public sealed class LuaTable : LuaRef
         }
     }
 
-    /// <summary>The table's metatable, or null.</summary>
-    public LuaTable? GetMetaTable()
-    {
-        var L = PushSelf();
-        if (lua_getmetatable(L, -1) == 0) { lua_pop(L, 1); return null; }
-        var mt = new LuaTable(State, luaL_ref(L, LUA_REGISTRYINDEX));
-        lua_pop(L, 1);
-        return mt;
-    }
-
-    /// <summary>Whether this table's metatable is <paramref name="table"/> (identity).</summary>
-    public bool HasMetaTable(LuaTable table)
-    {
-        if (!table.IsAlive) return false;
-        var L = PushSelf();
-        if (lua_getmetatable(L, -1) == 0) { lua_pop(L, 1); return false; }
-        table.Push(L);
-        var same = lua_rawequal(L, -1, -2) != 0;
-        lua_pop(L, 3);
-        return same;
-    }
-
     /// <summary>All pairs, converted (nested tables as <see cref="LuaTable"/> references).</summary>
     public List<KeyValuePair<object, object?>> Pairs()
     {

@@ -169,7 +169,6 @@ public static unsafe class LuaValues
     public static bool IsNumber(IntPtr L, int idx) => lua_type(L, idx) == LUA_TNUMBER;
     public static bool IsBool(IntPtr L, int idx) => lua_type(L, idx) == LUA_TBOOLEAN;
     public static bool IsStringOrNil(IntPtr L, int idx) => lua_type(L, idx) is LUA_TSTRING or LUA_TNIL;
-    public static bool IsString(IntPtr L, int idx) => lua_type(L, idx) == LUA_TSTRING;
     public static bool IsTableOrNil(IntPtr L, int idx) => lua_type(L, idx) is LUA_TTABLE or LUA_TNIL;
     public static bool IsFunctionOrNil(IntPtr L, int idx) => lua_type(L, idx) is LUA_TFUNCTION or LUA_TNIL;
     public static bool IsTable(IntPtr L, int idx) => lua_type(L, idx) == LUA_TTABLE;

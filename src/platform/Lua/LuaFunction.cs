@@ -19,6 +19,12 @@ public sealed class LuaFunction : LuaRef
         return L;
     }
 
+    /// <summary>Room for the arguments and the traceback handler beyond the few slots Lua guarantees.</summary>
+    private static void EnsureStack(IntPtr L, int arguments)
+    {
+        if (lua_checkstack(L, arguments + 2) == 0) throw new LuaException("the Lua stack cannot grow for " + arguments + " arguments");
+    }
+
     public void Call()
     {
         var L = Begin();
@@ -63,6 +69,7 @@ public sealed class LuaFunction : LuaRef
     public object?[] Invoke(params object?[] args)
     {
         var L = Begin();
+        EnsureStack(L, args.Length);
         var top = lua_gettop(L) - 1;
         foreach (var arg in args) LuaValues.PushAny(L, arg);
         State.ProtectedCall(args.Length, LUA_MULTRET);
@@ -77,6 +84,7 @@ public sealed class LuaFunction : LuaRef
     public TResult? Invoke<TResult>(params object?[] args)
     {
         var L = Begin();
+        EnsureStack(L, args.Length);
         var top = lua_gettop(L) - 1;
         foreach (var arg in args) LuaValues.PushAny(L, arg);
         State.ProtectedCall(args.Length, 1);

@@ -166,6 +166,14 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_function_takes_more_arguments_than_the_stack_guarantees()
+    {
+        var sum = (LuaFunction)_lua.Eval("return function(...) local s = 0 for _, v in ipairs({...}) do s = s + v end return s end")!;
+        var args = Enumerable.Range(1, 200).Select(i => (object?)(double)i).ToArray();
+        Assert.Equal(20100.0, sum.Invoke<double>(args));
+    }
+
+    [Fact]
     public void Lua_errors_reach_the_host_with_a_traceback()
     {
         var e = Assert.Throws<LuaException>(() => _lua.DoString("""

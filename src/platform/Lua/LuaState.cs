@@ -76,6 +76,7 @@ public sealed unsafe class LuaState : IDisposable
         _releaseQueue = (ReleaseQueue*)NativeMemory.AllocZeroed((nuint)sizeof(ReleaseQueue));
         _gcFunction = LuaNativeLibrary.Symbol(LuaNativeLibrary.Helper, "tovra_gc_object");
 
+        ReserveMachineCode();
         _tracebackRef = RefGlobalPath("debug.traceback");
         _objectCacheRef = CreateWeakTable("v");
         _indexRef = RefChunk("local t, k = ... return t[k]");
@@ -86,6 +87,38 @@ public sealed unsafe class LuaState : IDisposable
         FileReader = ReadFromSearchDirectories;
         Classes = new LuaClasses(this);
         InstallLoader();
+    }
+
+    /// <summary>The one machine-code area of a state's JIT compiler, in KB.</summary>
+    public const int MachineCodeKilobytes = 512;
+
+    /// <summary>
+    /// LuaJIT places compiled code within ±1 GB of its own library, and the .NET runtime reserves most
+    /// of the address space around it; an area that cannot be placed later makes every trace abort
+    /// while still being retried, which runs hot code a thousand times slower than the interpreter.
+    /// So each state gets one area of fixed size, placed now by compiling a first trace; when even
+    /// that fails, the compiler is switched off for the state and the interpreter runs at its own speed.
+    /// </summary>
+    private void ReserveMachineCode()
+    {
+        const string reserve = """
+            local size = ...
+            if not (jit and jit.status()) then return true end
+            jit.opt.start("sizemcode=" .. size, "maxmcode=" .. size)
+            local s = 0
+            for i = 1, 1000 do s = s + i end
+            if require("jit.util").traceinfo(1) ~= nil then return true end
+            jit.off()
+            jit.flush()
+            return false
+            """;
+        if (!LoadBuffer(Encoding.UTF8.GetBytes(reserve), "=bridge.jit", out var error))
+            throw new InvalidOperationException(error);
+        lua_pushinteger(L, MachineCodeKilobytes);
+        ProtectedCall(1, 1);
+        var placed = lua_toboolean(L, -1) != 0;
+        lua_pop(L, 1);
+        if (!placed) Warn("LuaJIT found no room for machine code near its library; this state runs interpreted");
     }
 
     /// <summary>The bridge state a native Lua thread belongs to.</summary>

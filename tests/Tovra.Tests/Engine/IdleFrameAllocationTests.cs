@@ -51,10 +51,6 @@ public class IdleFrameAllocationTests : EngineTestBase
             Engine.AddStageHandler(stage, new NoopStage());
         Frames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100, 1f / 30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(100, 1f / 30)));
     }
 }

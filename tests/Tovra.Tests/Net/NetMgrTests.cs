@@ -187,15 +187,17 @@ public sealed class NetMgrTests : IDisposable
         int count = 0;
         manager.SetTcpDelivery(handle, (buffer, code) => count++);
         var events = Enumerable.Range(0, 500).Select(_ => Event(103)).ToArray();
-        for (int round = 0; round < 3; round++)
+        int queued = 0;
+        void Queue()
         {
             foreach (var e in events) manager.TcpAddMsg(handle, e);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            manager.PumpMessages();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round > 0) Assert.Equal(0, allocated);
+            queued += events.Length;
         }
-        Assert.Equal(1500, count);
+        Queue();
+        manager.PumpMessages();
+
+        Assert.Equal(0, Allocations.SteadyBytes(manager.PumpMessages, Queue));
+        Assert.Equal(queued, count);
     }
 
     [Fact]

@@ -244,12 +244,12 @@ public class TextGeneratorLayoutTests
         _generator.GetPreferredWidth(text, settings);
         _generator.GetPreferredHeight(text, settings);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _generator.Populate(text, settings);
-        _generator.GetPreferredWidth(text, settings);
-        _generator.GetPreferredHeight(text, settings);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
+        {
+            _generator.Populate(text, settings);
+            _generator.GetPreferredWidth(text, settings);
+            _generator.GetPreferredHeight(text, settings);
+        }));
     }
 
     [Fact]

@@ -32,10 +32,6 @@ public class TweenAllocationTests : TweenTestBase
         }
         Frames(5, 1f / 30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100, 1f / 30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(100, 1f / 30)));
     }
 }

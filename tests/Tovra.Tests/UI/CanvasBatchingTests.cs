@@ -163,9 +163,7 @@ public class CanvasBatchingTests : UiTestBase
         Assert.Equal(0, UiSystem.Current.LastMeshRebuildCount);
         Assert.Equal(0, UiSystem.Current.Layout.LastRebuildCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(50)));
         Assert.Equal(0, UiSystem.Current.LastMeshRebuildCount);
 
         last!.Color = Color.Red;

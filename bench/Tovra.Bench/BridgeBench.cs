@@ -56,33 +56,37 @@ public static class BridgeBench
     private static string Loop(string call) =>
         $"local s = 0 for i = 1, {Calls} do s = s + {call} end return s";
 
-    public static void Run()
+    /// <summary>A state of its own for one measured call, so that no row's traces are shaped by another's.</summary>
+    private static LuaState NewState()
     {
-        using var lua = new LuaState();
+        var lua = new LuaState();
         lua.Classes.Bind(new LuaBindingSet().Add<Counter>("Bench"));
         RegisterRaw(lua);
         lua.DoString("counter = Bench.Counter.New() Add = Bench.Counter.Add plus = counter.Plus");
+        return lua;
+    }
 
-        double Time(string call)
-        {
-            var chunk = lua.DoString("return function() " + Loop(call) + " end")[0] as LuaFunction;
-            return Measure.BestSeconds(() => chunk!.Call()) * 1e9 / Calls;
-        }
+    private static LuaFunction LoopOf(LuaState lua, string call) =>
+        (LuaFunction)lua.DoString("return function() " + Loop(call) + " end")[0]!;
 
-        var empty = Time("i");
-        var raw = Time("rawAdd(i, 2)") - empty;
-        var rawInstance = Time("rawPlus(counter, i, 2)") - empty;
-        var rawProperty = Time("rawValue(counter)") - empty;
-        var builtin = Time("math.fmod(i, 2)") - empty;
-        var bridgeStatic = Time("Add(i, 2)") - empty;
-        var bridgeInstance = Time("counter:Plus(i, 2)") - empty;
-        var bridgeInstanceCached = Time("plus(counter, i, 2)") - empty;
-        var property = Time("counter.Value") - empty;
+    public static void Run()
+    {
+        string[] calls =
+        [
+            "i", "rawAdd(i, 2)", "rawPlus(counter, i, 2)", "rawValue(counter)", "math.fmod(i, 2)",
+            "Add(i, 2)", "counter:Plus(i, 2)", "plus(counter, i, 2)", "counter.Value",
+        ];
+        var states = calls.Select(_ => NewState()).ToArray();
+        var loops = calls.Select((call, i) => LoopOf(states[i], call)).ToArray();
+        var perCall = Measure.BestSecondsInterleaved(loops.Select(loop => (Action)loop.Call).ToArray())
+            .Select(seconds => seconds * 1e9 / Calls).ToArray();
+        var empty = perCall[0];
+        var (raw, rawInstance, rawProperty, builtin) = (perCall[1] - empty, perCall[2] - empty, perCall[3] - empty, perCall[4] - empty);
+        var (bridgeStatic, bridgeInstance, bridgeInstanceCached, property) = (perCall[5] - empty, perCall[6] - empty, perCall[7] - empty, perCall[8] - empty);
 
-        var staticLoop = lua.DoString("return function() " + Loop("Add(i, 2)") + " end")[0] as LuaFunction;
-        var allocated = Measure.AllocatedBytes(() => staticLoop!.Call());
-        var instanceLoop = lua.DoString("return function() " + Loop("counter:Plus(i, 2)") + " end")[0] as LuaFunction;
-        var instanceAllocated = Measure.AllocatedBytes(() => instanceLoop!.Call());
+        var allocated = Measure.AllocatedBytes(() => loops[5].Call());
+        var instanceAllocated = Measure.AllocatedBytes(() => loops[6].Call());
+        foreach (var state in states) state.Dispose();
 
         var nlua = NLuaBaseline.NanosecondsPerCall(Calls / 20);
 

@@ -31,11 +31,12 @@ public static class LuaNativeLibrary
             if (_loaded) return;
             Open(LuaApi.Library);
             _helper = Open(Path.Combine(AppContext.BaseDirectory, "libtovra_lua.so"));
+            MachineCodeRoom.Start(_helper);
             _loaded = true;
         }
     }
 
-    /// <summary>The native helper library (tovra_call and the release queue).</summary>
+    /// <summary>The native helper library (tovra_call, the release queue and the machine-code room).</summary>
     public static IntPtr Helper
     {
         get { EnsureLoaded(); return _helper; }

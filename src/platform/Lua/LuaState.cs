@@ -93,11 +93,12 @@ public sealed unsafe class LuaState : IDisposable
     public const int MachineCodeKilobytes = 512;
 
     /// <summary>
-    /// LuaJIT places compiled code within ±1 GB of its own library, and the .NET runtime reserves most
-    /// of the address space around it; an area that cannot be placed later makes every trace abort
+    /// LuaJIT places compiled code within ±1 GB of its own library, where the process leaves little room
+    /// (see <see cref="MachineCodeRoom"/>); an area that cannot be placed later makes every trace abort
     /// while still being retried, which runs hot code a thousand times slower than the interpreter.
-    /// So each state gets one area of fixed size, placed now by compiling a first trace; when even
-    /// that fails, the compiler is switched off for the state and the interpreter runs at its own speed.
+    /// So each state gets one area of fixed size, placed now by compiling a first trace while the room
+    /// kept for it is free; when even that fails, the compiler is switched off for the state and the
+    /// interpreter runs at its own speed.
     /// </summary>
     private void ReserveMachineCode()
     {
@@ -114,10 +115,14 @@ public sealed unsafe class LuaState : IDisposable
             """;
         if (!LoadBuffer(Encoding.UTF8.GetBytes(reserve), "=bridge.jit", out var error))
             throw new InvalidOperationException(error);
-        lua_pushinteger(L, MachineCodeKilobytes);
-        ProtectedCall(1, 1);
-        var placed = lua_toboolean(L, -1) != 0;
-        lua_pop(L, 1);
+        var placed = MachineCodeRoom.WhileFree(() =>
+        {
+            lua_pushinteger(L, MachineCodeKilobytes);
+            ProtectedCall(1, 1);
+            var traced = lua_toboolean(L, -1) != 0;
+            lua_pop(L, 1);
+            return traced;
+        });
         if (!placed) Warn("LuaJIT found no room for machine code near its library; this state runs interpreted");
     }
 

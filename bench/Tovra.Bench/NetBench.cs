@@ -25,22 +25,21 @@ public static class NetBench
         using var lua = new LuaState();
         lua.Classes.Bind(new LuaBindingSet().Add<ByteBuffer>("Tovra").Add<ByteBuffer2>("Tovra").Add<NetMgr>("Tovra"));
 
-        Console.WriteLine($"  loopback, best of {Runs} runs; ratio = ns per frame against the plain socket (the floor)");
+        Console.WriteLine($"  loopback, best of {Runs} rounds in which floor and host take turns; ratio = ns per frame against the plain socket (the floor)");
         foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
         {
             var stream = FrameStream(payload, frames);
-            var raw = Best(() => RawReceive(stream)) / frames;
-            var host = Best(() => HostReceive(stream, frames, lua)) / frames;
-            Report($"inbound {payload} B frames to a Lua callback", host, raw);
-            var hostOnly = Best(() => HostReceive(stream, frames, null)) / frames;
-            Report($"inbound {payload} B frames to a host callback", hostOnly, raw);
+            var (raw, toLua, toHost) = BestInTurn(
+                () => RawReceive(stream), () => HostReceive(stream, frames, lua), () => HostReceive(stream, frames, null));
+            Report($"inbound {payload} B frames to a Lua callback", toLua / frames, raw / frames);
+            Report($"inbound {payload} B frames to a host callback", toHost / frames, raw / frames);
         }
         foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
         {
             var frame = FrameStream(payload, 1);
-            var raw = Best(() => RawSend(frame, frames)) / frames;
-            var host = Best(() => HostSend(frame.AsSpan(sizeof(uint)).ToArray(), frames)) / frames;
-            Report($"outbound {payload} B frames with TcpSend", host, raw);
+            var body = frame.AsSpan(sizeof(uint)).ToArray();
+            var (raw, host, _) = BestInTurn(() => RawSend(frame, frames), () => HostSend(body, frames), () => 0);
+            Report($"outbound {payload} B frames with TcpSend", host / frames, raw / frames);
         }
     }
 
@@ -50,12 +49,19 @@ public static class NetBench
             $"{1 / hostSeconds:N0} frames/s, plain socket {1 / rawSeconds:N0} frames/s ({rawSeconds / hostSeconds:P0} of it)");
     }
 
-    private static double Best(Func<double> run)
+    /// <summary>
+    /// The best of <see cref="Runs"/> rounds for each run, the runs taking turns in every round, so that
+    /// loopback rates swinging over time weigh on the floor and the measured paths alike.
+    /// </summary>
+    private static (double, double, double) BestInTurn(Func<double> first, Func<double> second, Func<double> third)
     {
-        run();
-        var best = double.MaxValue;
-        for (var i = 0; i < Runs; i++) best = Math.Min(best, run());
-        return best;
+        var runs = new[] { first, second, third };
+        var best = new[] { double.MaxValue, double.MaxValue, double.MaxValue };
+        foreach (var run in runs) run();
+        for (var round = 0; round < Runs; round++)
+            for (var i = 0; i < runs.Length; i++)
+                best[i] = Math.Min(best[i], runs[i]());
+        return (best[0], best[1], best[2]);
     }
 
     /// <summary><paramref name="frames"/> frames of <paramref name="payload"/> bytes each, back to back.</summary>
@@ -120,7 +126,6 @@ public static class NetBench
         while (delivered() < frames)
         {
             if (clock.Elapsed > Patience) throw new TimeoutException($"{delivered()} of {frames} frames delivered");
-            // Frames a millisecond apart: the pump delivers batches, as it does at the game's frame rate.
             // Frames as fast as they come: the pump delivers whatever the read threads queued meanwhile.
             Thread.Yield();
             engine.Step(0.001f);

@@ -5,7 +5,8 @@ namespace Tovra.Platform.Lua;
 
 /// <summary>
 /// Loads LuaJIT with global symbol visibility (the C modules and our native helper resolve
-/// their Lua API symbols against it), then the C modules shipped by the system.
+/// their Lua API symbols against it), into room kept for its machine code (see
+/// <see cref="MachineCodeRoom"/>), then the C modules shipped by the system.
 /// </summary>
 public static class LuaNativeLibrary
 {
@@ -29,14 +30,14 @@ public static class LuaNativeLibrary
         lock (Gate)
         {
             if (_loaded) return;
-            Open(LuaApi.Library);
+            var luajit = MachineCodeRoom.LoadLuaJit(Path.Combine(AppContext.BaseDirectory, "libtovra_jitroom.so"), LuaApi.Library, RTLD_NOW | RTLD_GLOBAL);
+            if (luajit == IntPtr.Zero) Fail(LuaApi.Library);
             _helper = Open(Path.Combine(AppContext.BaseDirectory, "libtovra_lua.so"));
-            MachineCodeRoom.Start(_helper);
             _loaded = true;
         }
     }
 
-    /// <summary>The native helper library (tovra_call, the release queue and the machine-code room).</summary>
+    /// <summary>The native helper library (tovra_call and the release queue).</summary>
     public static IntPtr Helper
     {
         get { EnsureLoaded(); return _helper; }
@@ -66,11 +67,13 @@ public static class LuaNativeLibrary
     private static IntPtr Open(string path)
     {
         var handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
-        if (handle == IntPtr.Zero)
-        {
-            var err = Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error";
-            throw new DllNotFoundException($"cannot load {path}: {err}");
-        }
+        if (handle == IntPtr.Zero) Fail(path);
         return handle;
+    }
+
+    private static void Fail(string path)
+    {
+        var err = Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error";
+        throw new DllNotFoundException($"cannot load {path}: {err}");
     }
 }

@@ -1,28 +1,33 @@
+using System.Runtime.InteropServices;
+
 namespace Tovra.Platform.Lua;
 
 /// <summary>
 /// The address space kept free for LuaJIT's machine code. LuaJIT puts compiled code within about
-/// ±1 GB of its library, and the rest of the process fills that window quickly; the native helper
-/// reserves the window's free gaps as soon as LuaJIT is loaded and lifts the reservation only while
-/// a state places its machine-code area (see native/tovra_mcode.c).
+/// ±1 GB of its library, and a .NET process leaves little room there; the native loader
+/// (native/tovra_jitroom.c) loads LuaJIT into a reserved range of its own and lifts the reservation
+/// only while a state places its machine-code area.
 /// </summary>
 internal static unsafe class MachineCodeRoom
 {
-    private static delegate* unmanaged<long> _reserve;
+    private static delegate* unmanaged<long> _reserved;
     private static delegate* unmanaged<void> _release;
+    private static delegate* unmanaged<void> _reserve;
 
     /// <summary>Bytes of the window held for machine code.</summary>
-    public static long ReservedBytes { get; private set; }
+    public static long ReservedBytes => _reserved == null ? 0 : _reserved();
 
-    /// <summary>Called once, when LuaJIT and the helper are loaded.</summary>
-    internal static void Start(IntPtr helper)
+    /// <summary>Loads LuaJIT through the loader; answers dlopen's handle, or zero.</summary>
+    internal static IntPtr LoadLuaJit(string loaderPath, string library, int flags)
     {
-        _reserve = (delegate* unmanaged<long>)LuaNativeLibrary.Symbol(helper, "tovra_mcode_reserve");
-        _release = (delegate* unmanaged<void>)LuaNativeLibrary.Symbol(helper, "tovra_mcode_release");
-        Reserve();
+        var loader = NativeLibrary.Load(loaderPath);
+        var open = (delegate* unmanaged<byte*, int, IntPtr>)NativeLibrary.GetExport(loader, "tovra_jitroom_open");
+        _reserved = (delegate* unmanaged<long>)NativeLibrary.GetExport(loader, "tovra_jitroom_reserved");
+        _release = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_release");
+        _reserve = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_reserve");
+        var path = System.Text.Encoding.UTF8.GetBytes(library + "\0");
+        fixed (byte* p = path) return open(p, flags);
     }
-
-    private static void Reserve() => ReservedBytes = _reserve();
 
     /// <summary>Runs <paramref name="place"/> with the window free, then reserves what is still free of it.</summary>
     internal static T WhileFree<T>(Func<T> place)
@@ -35,7 +40,7 @@ internal static unsafe class MachineCodeRoom
         }
         finally
         {
-            Reserve();
+            _reserve();
         }
     }
 }

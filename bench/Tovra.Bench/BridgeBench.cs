@@ -78,7 +78,7 @@ public static class BridgeBench
         ];
         var states = calls.Select(_ => NewState()).ToArray();
         var loops = calls.Select((call, i) => LoopOf(states[i], call)).ToArray();
-        var perCall = Measure.BestSecondsInterleaved(loops.Select(loop => (Action)loop.Call).ToArray())
+        var perCall = Measure.BestSecondsInTurn(loops.Select(loop => (Action)loop.Call).ToArray())
             .Select(seconds => seconds * 1e9 / Calls).ToArray();
         var empty = perCall[0];
         var (raw, rawInstance, rawProperty, builtin) = (perCall[1] - empty, perCall[2] - empty, perCall[3] - empty, perCall[4] - empty);

@@ -29,8 +29,9 @@ public static class NetBench
         foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
         {
             var stream = FrameStream(payload, frames);
-            var (raw, toLua, toHost) = BestInTurn(
-                () => RawReceive(stream), () => HostReceive(stream, frames, lua), () => HostReceive(stream, frames, null));
+            var best = Measure.BestInTurn(
+                [() => RawReceive(stream), () => HostReceive(stream, frames, lua), () => HostReceive(stream, frames, null)], Runs);
+            var (raw, toLua, toHost) = (best[0], best[1], best[2]);
             Report($"inbound {payload} B frames to a Lua callback", toLua / frames, raw / frames);
             Report($"inbound {payload} B frames to a host callback", toHost / frames, raw / frames);
         }
@@ -38,7 +39,8 @@ public static class NetBench
         {
             var frame = FrameStream(payload, 1);
             var body = frame.AsSpan(sizeof(uint)).ToArray();
-            var (raw, host, _) = BestInTurn(() => RawSend(frame, frames), () => HostSend(body, frames), () => 0);
+            var best = Measure.BestInTurn([() => RawSend(frame, frames), () => HostSend(body, frames)], Runs);
+            var (raw, host) = (best[0], best[1]);
             Report($"outbound {payload} B frames with TcpSend", host / frames, raw / frames);
         }
     }
@@ -49,20 +51,6 @@ public static class NetBench
             $"{1 / hostSeconds:N0} frames/s, plain socket {1 / rawSeconds:N0} frames/s ({rawSeconds / hostSeconds:P0} of it)");
     }
 
-    /// <summary>
-    /// The best of <see cref="Runs"/> rounds for each run, the runs taking turns in every round, so that
-    /// loopback rates swinging over time weigh on the floor and the measured paths alike.
-    /// </summary>
-    private static (double, double, double) BestInTurn(Func<double> first, Func<double> second, Func<double> third)
-    {
-        var runs = new[] { first, second, third };
-        var best = new[] { double.MaxValue, double.MaxValue, double.MaxValue };
-        foreach (var run in runs) run();
-        for (var round = 0; round < Runs; round++)
-            for (var i = 0; i < runs.Length; i++)
-                best[i] = Math.Min(best[i], runs[i]());
-        return (best[0], best[1], best[2]);
-    }
 
     /// <summary><paramref name="frames"/> frames of <paramref name="payload"/> bytes each, back to back.</summary>
     private static byte[] FrameStream(int payload, int frames)

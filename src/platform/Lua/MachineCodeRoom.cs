@@ -10,29 +10,26 @@ namespace Tovra.Platform.Lua;
 /// </summary>
 internal static unsafe class MachineCodeRoom
 {
-    private static delegate* unmanaged<long> _reserved;
     private static delegate* unmanaged<void> _release;
     private static delegate* unmanaged<void> _reserve;
-
-    /// <summary>Bytes of the window held for machine code.</summary>
-    public static long ReservedBytes => _reserved == null ? 0 : _reserved();
 
     /// <summary>Loads LuaJIT through the loader; answers dlopen's handle, or zero.</summary>
     internal static IntPtr LoadLuaJit(string loaderPath, string library, int flags)
     {
         var loader = NativeLibrary.Load(loaderPath);
         var open = (delegate* unmanaged<byte*, int, IntPtr>)NativeLibrary.GetExport(loader, "tovra_jitroom_open");
-        _reserved = (delegate* unmanaged<long>)NativeLibrary.GetExport(loader, "tovra_jitroom_reserved");
         _release = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_release");
         _reserve = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_reserve");
         var path = System.Text.Encoding.UTF8.GetBytes(library + "\0");
         fixed (byte* p = path) return open(p, flags);
     }
 
-    /// <summary>Runs <paramref name="place"/> with the window free, then reserves what is still free of it.</summary>
+    /// <summary>
+    /// Runs <paramref name="place"/> with the window free, then reserves what is still free of it.
+    /// LuaJIT is loaded by then: the state placing its code has been created through it.
+    /// </summary>
     internal static T WhileFree<T>(Func<T> place)
     {
-        LuaNativeLibrary.EnsureLoaded();
         _release();
         try
         {

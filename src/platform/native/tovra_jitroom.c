@@ -115,21 +115,20 @@ void *tovra_jitroom_open(const char *path, int flags)
 {
     static region placeholders[MAX_REGIONS];
     int placeholder_count = 0;
-    void *library;
 
     pthread_mutex_lock(&gate);
     void *range = mmap(NULL, RANGE_SIZE, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE, -1, 0);
-    if (range == MAP_FAILED) {
-        library = dlopen(path, flags);
-    } else {
-        uintptr_t low = (uintptr_t)range, high = low + RANGE_SIZE;
-        uintptr_t hole = low + RANGE_SIZE / 2 - HOLE_SIZE / 2;
+    uintptr_t low = (uintptr_t)range, high = low + RANGE_SIZE;
+    uintptr_t hole = low + RANGE_SIZE / 2 - HOLE_SIZE / 2;
+    if (range != MAP_FAILED) {
         fill_gaps(high, UINTPTR_MAX, placeholders, &placeholder_count);
         munmap((void *)hole, HOLE_SIZE);
-        library = dlopen(path, flags);
-        unmap_all(placeholders, &placeholder_count);
-        if (library != NULL)
-            set_window(library);
+    }
+    void *library = dlopen(path, flags);
+    unmap_all(placeholders, &placeholder_count);
+    if (library != NULL)
+        set_window(library);
+    if (range != MAP_FAILED) {
         if (library != NULL && window_low >= low && window_high <= high) {
             reserved[0] = (region){ low, hole - low };
             reserved[1] = (region){ hole + HOLE_SIZE, high - hole - HOLE_SIZE };
@@ -139,23 +138,10 @@ void *tovra_jitroom_open(const char *path, int flags)
             munmap((void *)(hole + HOLE_SIZE), high - hole - HOLE_SIZE);
         }
     }
-    if (library != NULL && reserved_count == 0) {
-        set_window(library);
+    if (library != NULL && reserved_count == 0)
         fill_gaps(window_low, window_high, reserved, &reserved_count);
-    }
     pthread_mutex_unlock(&gate);
     return library;
-}
-
-/* Answers the bytes of the window held for machine code. */
-long tovra_jitroom_reserved(void)
-{
-    long total = 0;
-    pthread_mutex_lock(&gate);
-    for (int i = 0; i < reserved_count; i++)
-        total += (long)reserved[i].length;
-    pthread_mutex_unlock(&gate);
-    return total;
 }
 
 /* Gives the window back to the process, for a state about to place its machine code. */

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
+using Tovra.Host.Net;
 
 namespace Tovra.Bench;
 

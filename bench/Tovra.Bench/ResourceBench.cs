@@ -1,10 +1,10 @@
 using System.Text;
-using Tovra.Host.Managers;
 using Tovra.Pack;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
+using Tovra.Host.Resources;
 
 namespace Tovra.Bench;
 

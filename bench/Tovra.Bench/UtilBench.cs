@@ -1,7 +1,7 @@
 using System.Text;
-using Tovra.Host;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
+using Tovra.Host.Util;
 
 namespace Tovra.Bench;
 
@@ -97,7 +97,7 @@ public static class UtilBench
         for (var i = 0; i < TableEntries; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append("k").Append(i).Append('=').Append((i % 4) switch
+            text.Append('k').Append(i).Append('=').Append((i % 4) switch
             {
                 0 => i.ToString(),
                 1 => i + ".5",

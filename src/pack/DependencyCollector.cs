@@ -1,6 +1,6 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Assets.Templates;
+using Tovra.Host.Resources;
 
 namespace Tovra.Pack;
 

@@ -1,5 +1,6 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Bundles;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Pack;
 

@@ -33,6 +33,7 @@ public sealed class SourceTree
         Config = config;
     }
 
+    /// <param name="root">The game source tree.</param>
     /// <param name="bridgeScripts">The folder of the bridge's own scripts (their Lua paths below it), or null when there is none.</param>
     public static SourceTree Scan(string root, string? bridgeScripts)
     {

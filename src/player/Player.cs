@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using Tovra.Host.Managers;
-using Tovra.Host.Util;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Render;
 using Tovra.Platform.Text;
+
+using Tovra.Host.App;
+using Tovra.Host.Resources;
+using Tovra.Host.Util;
 
 namespace Tovra.Player;
 

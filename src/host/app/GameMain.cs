@@ -3,8 +3,12 @@ using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.Tweens;
 using Tovra.Platform.UI;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Net;
+using Tovra.Host.Resources;
+using Tovra.Host.UI.Components;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.App;
 
 /// <summary>
 /// The start-up component, the only object of the first scene: sets the frame rate, keeps its object

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
-using Tovra.Host.App;
 using Tovra.Platform.Lua;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.App;
 
 /// <summary>
 /// Forwards application events to the scripts' app table, and holds the version constants, the

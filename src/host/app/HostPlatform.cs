@@ -1,6 +1,7 @@
 using Tovra.Platform.Engine;
+using Tovra.Host.Resources;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.App;
 
 /// <summary>
 /// The host's view of the platform: its platform codes and the per-platform roots of the storage

@@ -1,6 +1,4 @@
-using Tovra.Host.App;
-
-namespace Tovra.Host;
+namespace Tovra.Host.App;
 
 /// <summary>The native bridge on Android: calls go to the methods of the player's activity.</summary>
 public sealed class AndroidSDK : SdkNativeComponent

@@ -1,4 +1,4 @@
-namespace Tovra.Host;
+namespace Tovra.Host.App;
 
 /// <summary>
 /// The native bridge on iOS. The native side is not connected: <see cref="Init0"/> and

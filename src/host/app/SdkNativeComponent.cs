@@ -1,7 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host;
+namespace Tovra.Host.App;
 
 /// <summary>
 /// The text protocol with the platform's native layer: calls carry a method name and one text

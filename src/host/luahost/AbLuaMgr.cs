@@ -3,7 +3,11 @@ using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+using Tovra.Host.Net;
+using Tovra.Host.Resources;
+
+namespace Tovra.Host.LuaHost;
 
 /// <summary>
 /// Turns a script name into the script's bytes: from the development server, the script bundles held

@@ -1,10 +1,13 @@
-using Tovra.Host.App;
-using Tovra.Host.Managers;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
 using Tovra.Platform.Tweens;
 
-namespace Tovra.Host;
+using Tovra.Host.App;
+using Tovra.Host.Net;
+using Tovra.Host.Resources;
+using Tovra.Host.Util;
+
+namespace Tovra.Host.LuaHost;
 
 /// <summary>
 /// Every class the scripts can reach, with its Lua module: the managers' module "Tovra", the

@@ -3,7 +3,11 @@ using System.Globalization;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+using Tovra.Host.Resources;
+using Tovra.Host.Util;
+
+namespace Tovra.Host.LuaHost;
 
 /// <summary>
 /// Owns the single Lua state: opens the native modules, binds the script-visible classes, sets the

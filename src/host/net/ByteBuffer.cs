@@ -1,6 +1,6 @@
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// Message buffer with little-endian integers: the one every inbound frame and connection event

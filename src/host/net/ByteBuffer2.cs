@@ -1,6 +1,6 @@
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// Message buffer with big-endian integers, which scripts build outbound messages with. The length

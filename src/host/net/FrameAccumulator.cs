@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// Receive side of a connection: collects the bytes of the socket reads and cuts them into frames of

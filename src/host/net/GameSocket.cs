@@ -5,7 +5,7 @@ using System.Net.Sockets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// One client connection to a game server. Every happening becomes an event buffer posted with the

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// The shared body of the twin message buffers. A buffer is a writer (made without data) or a reader

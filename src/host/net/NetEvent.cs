@@ -1,4 +1,4 @@
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>Connection event codes, carried as the message type of the event buffers.</summary>
 internal static class NetEvent

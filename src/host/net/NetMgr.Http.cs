@@ -1,8 +1,9 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Http;
 using Tovra.Platform.Lua;
+using Tovra.Host.Resources;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>The HTTP side: text requests and verified downloads, answered through a Lua function.</summary>
 public sealed partial class NetMgr

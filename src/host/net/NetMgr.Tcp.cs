@@ -1,7 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>The TCP side: connections under handles, and the queue of their events.</summary>
 public sealed partial class NetMgr

@@ -1,7 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Http;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// The network manager: TCP connections by handle with a per-frame event pump, and HTTP requests.

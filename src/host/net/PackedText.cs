@@ -2,7 +2,7 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>
 /// Reads one text asset out of downloaded bundle bytes. The container is parsed on its own and never

@@ -1,4 +1,4 @@
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>The form fields a POST takes from its URL's query string, as they stand (not decoded).</summary>
 internal static class QueryFormFields

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Net.Sockets;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Net;
 
 /// <summary>The read of one connected socket, always into the connection's own read buffer.</summary>
 internal sealed class ReceiveOperation : SocketAsyncEventArgs

@@ -1,6 +1,6 @@
 using Tovra.Platform.Bundles;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>A registered open bundle with its hold count and whether it is held as a main bundle.</summary>
 public sealed class AssetBundleEx

@@ -3,9 +3,11 @@ using System.Text;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
+
+using Tovra.Host.App;
 using Tovra.Host.Net;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>
 /// File, naming and hashing helpers shared by the resource system, the Lua host and the scripts,

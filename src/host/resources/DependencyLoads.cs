@@ -1,7 +1,7 @@
 using System.Collections;
 using Tovra.Platform.Bundles;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>
 /// Opens a bundle's dependencies with a bounded number of opens in flight: the next starts as soon as

@@ -1,7 +1,7 @@
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>Told when a bundle a load waits for is open (or failed: the bundle is then null).</summary>
 public delegate void LoadCallback(string abName, Bundle? bundle);

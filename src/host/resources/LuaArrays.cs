@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>Reads Lua tables used as sequences (elements 1 to n) and as maps of sequences.</summary>
 internal static class LuaArrays

@@ -3,7 +3,7 @@ using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // Asynchronous loads: merged per main bundle, dependencies opened a batch at a time, delivered to callbacks.
 public partial class ResMgr

@@ -1,7 +1,7 @@
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // Sprite atlases the engine asks for by name, and the shared shader bundle.
 public partial class ResMgr

@@ -1,4 +1,6 @@
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+
+namespace Tovra.Host.Resources;
 
 /// <summary>The fixed directory and file names of the storage layout, and the run-mode switches.</summary>
 public partial class ResMgr

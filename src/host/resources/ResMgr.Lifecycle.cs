@@ -1,7 +1,9 @@
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+
+namespace Tovra.Host.Resources;
 
 // Creation (start-up step 6) and destruction of the single resource manager.
 public partial class ResMgr : Behaviour

@@ -2,7 +2,7 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // Synchronous loads: the bundle and its dependencies are opened on the spot.
 public partial class ResMgr

@@ -1,7 +1,8 @@
 using Tovra.Platform.Bundles;
-using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+
+namespace Tovra.Host.Resources;
 
 // Where a bundle's file is, and opening it from that file or from the expansion file.
 public partial class ResMgr

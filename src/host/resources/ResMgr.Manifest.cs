@@ -2,7 +2,10 @@ using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+
+namespace Tovra.Host.Resources;
 
 // The manifest, the dependency lists built from it, and re-initialisation after updates.
 public partial class ResMgr

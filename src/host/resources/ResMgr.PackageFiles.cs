@@ -1,10 +1,12 @@
 using System.Collections;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
-using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+
+namespace Tovra.Host.Resources;
 
 // Files the scripts read as a whole: the file list, the packaged version and scripts, protocol
 // descriptions, and the md5 inventory of the update overlay.

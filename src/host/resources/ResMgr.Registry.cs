@@ -3,7 +3,7 @@ using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // The registry of open bundles: one record per bundle, shared by every load, closed at its last release.
 public partial class ResMgr

@@ -2,7 +2,7 @@ using System.Collections;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // Scene bundles: opened with their dependencies before the scene can be loaded by name.
 public partial class ResMgr

@@ -1,6 +1,6 @@
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 // Which bundles are present where: the update overlay, the reduced package, and what each UI refers to.
 public partial class ResMgr

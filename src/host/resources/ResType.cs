@@ -1,4 +1,4 @@
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>What a load is for; decides where a bundle is looked for and whether an asset is loaded.</summary>
 public readonly struct ResType

@@ -1,6 +1,6 @@
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host.Managers;
+namespace Tovra.Host.Resources;
 
 /// <summary>Switches scenes by name; a scene kept in a bundle needs its bundle open first (<c>ResMgr.LoadSceneRes</c>).</summary>
 public static class SceneMgr

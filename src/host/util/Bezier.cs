@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 /// <summary>The points of a Bezier path and how many points it is to be sampled into.</summary>
 [LuaHidden]

@@ -1,4 +1,4 @@
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 /// <summary>
 /// A seeded linear congruential generator modulo 2^24, shared with the game's other clients:

@@ -1,7 +1,7 @@
 using Tovra.Platform.Animation;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 /// <summary>A curve and three numbers set by the scene author, for scripts to read.</summary>
 public sealed class CurveArgs : Component

@@ -1,7 +1,6 @@
-using Tovra.Host.Util;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 /// <summary>
 /// Exact 64-bit arithmetic for scripts (Lua numbers cannot hold every 64-bit value) and the

@@ -1,4 +1,4 @@
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Clock readings against a fixed origin at 08:00 of 1970-01-01 local time, which is Unix
 // time on devices in UTC+8.

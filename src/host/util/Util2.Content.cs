@@ -2,7 +2,7 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Whole-file reads of packaged content and of the compiled protocol schemas.
 public static partial class Util2

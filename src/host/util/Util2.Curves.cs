@@ -1,7 +1,7 @@
 using Tovra.Platform.Animation;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Curves as flat number arrays (time, value, in-tangent, out-tangent, reserved per key), so scripts can keep them in tables.
 public static partial class Util2

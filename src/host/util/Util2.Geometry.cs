@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Bezier records, plane geometry and facing rotations for scripts.
 public static partial class Util2

@@ -1,7 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Lua data (table literals, Lua arrays) turned into host dictionaries and typed arrays.
 public static partial class Util2

@@ -1,6 +1,6 @@
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Scenes, device identity and runtime controls for scripts.
 public static partial class Util2

@@ -2,7 +2,7 @@ using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Cameras, renderers and child components looked up for scripts.
 public static partial class Util2

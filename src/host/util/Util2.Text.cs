@@ -1,4 +1,4 @@
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Display widths for names and input fields: plain ASCII counts 1, everything else counts 2.
 public static partial class Util2

@@ -3,7 +3,7 @@ using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Tweens;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 // Value tweens that hand each new value to a Lua function. A tween owns its function and releases it when killed.
 public static partial class Util2

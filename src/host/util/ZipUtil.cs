@@ -3,7 +3,7 @@ using ICSharpCode.SharpZipLib.Tar;
 using ICSharpCode.SharpZipLib.Zip;
 using Tovra.Platform.Engine;
 
-namespace Tovra.Host;
+namespace Tovra.Host.Util;
 
 /// <summary>Tar and zip archives for scripts.</summary>
 public static class ZipUtil

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
-using System.Runtime.InteropServices;
 
 namespace Tovra.Platform.Engine;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
 namespace Tovra.Platform.Text;

@@ -9,6 +9,8 @@ public static class EaseMath
     const float HalfPi = MathF.PI / 2f;
     const float TwoPi = MathF.PI * 2f;
 
+    /// <param name="ease">The curve.</param>
+    /// <param name="t">Normalised time, 0 to 1.</param>
     /// <param name="overshootOrAmplitude">How far back eases overshoot; the amplitude of elastic eases.</param>
     /// <param name="period">The period of elastic eases, in normalised time; 0 or less picks 0.3 (0.45 for in-out).</param>
     public static float Evaluate(EaseKind ease, float t, float overshootOrAmplitude, float period)

@@ -65,7 +65,9 @@ public sealed class BundleContainerTests : IDisposable
         Assert.Same(texture, sprite.Texture);
         Assert.Equal(new Rect(1, 0, 1, 1), sprite.Rect);
         Assert.Equal(50, sprite.PixelsPerUnit);
+#pragma warning disable CA2263 // the overload taking a type is the one under test
         Assert.Same(sprite, bundle.LoadAsset("dot.png", typeof(Sprite)));
+#pragma warning restore CA2263
         Assert.Null(bundle.LoadAsset<TextAsset>("dot.png"));
 
         var all = bundle.LoadAllAssets();

@@ -1,11 +1,11 @@
 using System.Text;
-using Tovra.Host;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 using Tovra.Tests.UI;
+using Tovra.Host.UI.Components;
 
 namespace Tovra.Tests.Components;
 

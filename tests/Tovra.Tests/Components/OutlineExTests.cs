@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tovra.Host;
 using Tovra.Platform.Engine;
-using Tovra.Platform.UI;
 using Tovra.Tests.UI;
+using Tovra.Host.UI.Components;
 
 namespace Tovra.Tests.Components;
 

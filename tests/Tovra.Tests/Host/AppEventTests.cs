@@ -1,5 +1,6 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
+
+using Tovra.Host.App;
 
 namespace Tovra.Tests.Host;
 

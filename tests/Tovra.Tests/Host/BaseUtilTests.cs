@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tovra.Host.Managers;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Host;
 

@@ -1,5 +1,8 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Lua;
+
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Host;
 

@@ -1,5 +1,6 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Lua;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Host;
 

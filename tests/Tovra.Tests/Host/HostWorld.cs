@@ -1,7 +1,10 @@
-using Tovra.Host;
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
+
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Host;
 

@@ -1,4 +1,5 @@
-using Tovra.Host.Managers;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Host;
 

@@ -1,6 +1,6 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
+using Tovra.Host.LuaHost;
 
 namespace Tovra.Tests.Host;
 

@@ -1,6 +1,8 @@
-using Tovra.Host;
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
+
+using Tovra.Host.App;
+using Tovra.Host.Resources;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Host;
 

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
-using Tovra.Platform.Lua;
+
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Host;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Tovra.Host.Managers;
+using Tovra.Host.Net;
 
 namespace Tovra.Tests.Net;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Tovra.Host.Managers;
+using Tovra.Host.Net;
 
 namespace Tovra.Tests.Net;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Tovra.Host.Managers;
+using Tovra.Host.Net;
 
 namespace Tovra.Tests.Net;
 

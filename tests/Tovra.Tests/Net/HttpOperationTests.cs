@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tovra.Host.Managers;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Http;
+using Tovra.Host.Net;
 
 namespace Tovra.Tests.Net;
 

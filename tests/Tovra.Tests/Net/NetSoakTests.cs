@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net.Sockets;
-using Tovra.Host.Managers;
+using Tovra.Host.Net;
 
 namespace Tovra.Tests.Net;
 
@@ -77,7 +77,8 @@ public sealed class NetSoakTests
         {
             try { work(); }
             catch (Exception e) { failures.Enqueue(e.Message); }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         return thread;
     }

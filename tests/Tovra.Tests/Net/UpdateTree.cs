@@ -1,5 +1,5 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Net;
 

@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tovra.Host.Managers;
 using Tovra.Pack;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Pack;
 

@@ -1,8 +1,8 @@
-using Tovra.Host.Managers;
 using Tovra.Pack;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Resources;
 

@@ -1,4 +1,4 @@
-using Tovra.Host.Managers;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Resources;
 

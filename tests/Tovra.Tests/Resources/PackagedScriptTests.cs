@@ -1,6 +1,9 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Engine;
 using Tovra.Tests.Host;
+
+using Tovra.Host.App;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Resources;
 

@@ -1,7 +1,8 @@
-using Tovra.Host.Managers;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
+using Tovra.Host.LuaHost;
+using Tovra.Host.Resources;
 
 namespace Tovra.Tests.Resources;
 

@@ -1,6 +1,6 @@
 using System.Text;
-using Tovra.Host.Managers;
 using Tovra.Platform.Bundles;
+using Tovra.Host.LuaHost;
 
 namespace Tovra.Tests.Resources;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
-using Tovra.Platform.Text;
 using Tovra.Tests.EngineCore;
 
 namespace Tovra.Tests.Text;

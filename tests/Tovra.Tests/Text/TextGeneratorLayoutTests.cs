@@ -153,7 +153,9 @@ public class TextGeneratorLayoutTests
         const string text = "The quick brown fox jumps over the lazy dog 敏捷的狐狸";
         var settings = TestFonts.Settings(_font, 220f, 90f, Size) with
         {
-            ResizeTextForBestFit = true, ResizeTextMinSize = 8, ResizeTextMaxSize = 60,
+            ResizeTextForBestFit = true,
+            ResizeTextMinSize = 8,
+            ResizeTextMaxSize = 60,
         };
         Assert.True(_generator.Populate(text, settings));
         int chosen = _generator.FontSizeUsedForBestFit;
@@ -173,7 +175,9 @@ public class TextGeneratorLayoutTests
     {
         var settings = TestFonts.Settings(_font, 30f, 12f, Size) with
         {
-            ResizeTextForBestFit = true, ResizeTextMinSize = 10, ResizeTextMaxSize = 30,
+            ResizeTextForBestFit = true,
+            ResizeTextMinSize = 10,
+            ResizeTextMaxSize = 30,
         };
         Assert.True(_generator.Populate("far too much text for this box", settings));
 

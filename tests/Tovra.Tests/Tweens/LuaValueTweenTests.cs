@@ -1,9 +1,9 @@
 using System.Numerics;
-using Tovra.Host;
 using Tovra.Platform.Animation;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Tweens;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Tweens;
 

@@ -1,7 +1,7 @@
-using Tovra.Host;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Lua.Binding;
 using Tovra.Platform.Tweens;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Tweens;
 

@@ -1,10 +1,8 @@
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Bundles;
-using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
 namespace Tovra.Tests.UI;

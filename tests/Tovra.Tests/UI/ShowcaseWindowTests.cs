@@ -1,6 +1,5 @@
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
-using Tovra.Platform.Render;
 
 namespace Tovra.Tests.UI;
 

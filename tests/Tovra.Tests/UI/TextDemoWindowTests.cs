@@ -1,11 +1,11 @@
 using System.Numerics;
 using StbImageSharp;
-using Tovra.Host;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
+using Tovra.Host.UI.Components;
 
 namespace Tovra.Tests.UI;
 

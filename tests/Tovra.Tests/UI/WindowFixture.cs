@@ -85,7 +85,8 @@ public sealed class WindowFixture : IDisposable
         {
             foreach (var work in _work.GetConsumingEnumerable())
                 work();
-        }) { IsBackground = true, Name = "window" };
+        })
+        { IsBackground = true, Name = "window" };
         thread.Start();
         return thread;
     }

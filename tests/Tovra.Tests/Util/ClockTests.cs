@@ -1,4 +1,4 @@
-using Tovra.Host;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

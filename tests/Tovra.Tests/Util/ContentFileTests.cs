@@ -1,6 +1,6 @@
-using Tovra.Host;
 using Tovra.Pack;
 using Tovra.Platform.Engine;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tovra.Host;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

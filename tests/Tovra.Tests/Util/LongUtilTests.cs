@@ -1,7 +1,6 @@
 using System.Globalization;
-using Tovra.Host;
-using Tovra.Host.Util;
 using Tovra.Platform.Engine;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

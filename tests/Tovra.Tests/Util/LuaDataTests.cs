@@ -1,5 +1,5 @@
-using Tovra.Host;
 using Tovra.Platform.Lua;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

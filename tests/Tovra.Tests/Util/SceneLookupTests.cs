@@ -1,7 +1,7 @@
-using Tovra.Host;
 using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

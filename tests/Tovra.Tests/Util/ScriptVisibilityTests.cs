@@ -1,8 +1,8 @@
-using Tovra.Host;
-using Tovra.Host.App;
 using Tovra.Pack;
 using Tovra.Platform.Engine;
 using Tovra.Tests.Host;
+
+using Tovra.Host.App;
 
 namespace Tovra.Tests.Util;
 

@@ -1,7 +1,7 @@
-using Tovra.Host;
-using Tovra.Host.App;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
+
+using Tovra.Host.App;
 
 namespace Tovra.Tests.Util;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using ICSharpCode.SharpZipLib.Tar;
 using ICSharpCode.SharpZipLib.Zip;
-using Tovra.Host;
+using Tovra.Host.Util;
 
 namespace Tovra.Tests.Util;
 

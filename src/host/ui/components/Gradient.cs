@@ -1,7 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
-namespace Tovra.Host;
+namespace Tovra.Host.UI.Components;
 
 /// <summary>
 /// Shades a graphic from <see cref="topColor"/> at the top of its mesh to <see cref="bottomColor"/> at the

@@ -1,6 +1,6 @@
 using Tovra.Platform.Assets.Templates;
 
-namespace Tovra.Host;
+namespace Tovra.Host.UI.Components;
 
 /// <summary>Makes the host's own UI components nameable in templates.</summary>
 public static class HostComponentTypes

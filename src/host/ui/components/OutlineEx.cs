@@ -2,7 +2,7 @@ using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
-namespace Tovra.Host;
+namespace Tovra.Host.UI.Components;
 
 /// <summary>
 /// An outline of even width all round: eight copies of the graphic's mesh in <see cref="OutlineColor"/>,

@@ -134,12 +134,12 @@ internal sealed class PbDecoder
             case FieldType.String:
             case FieldType.Bytes: LuaStack.PushBytes(L, input.ReadBytes().Span); break;
             case FieldType.Message:
-            {
-                var messageEnd = ReadLengthEnd(input, end);
-                ReadMessage(L, input, field.MessageType, messageEnd, depth + 1);
-                if (input.Position != messageEnd) throw Truncated();
-                break;
-            }
+                {
+                    var messageEnd = ReadLengthEnd(input, end);
+                    ReadMessage(L, input, field.MessageType, messageEnd, depth + 1);
+                    if (input.Position != messageEnd) throw Truncated();
+                    break;
+                }
         }
     }
 

@@ -16,7 +16,7 @@ internal enum StructKind
 internal readonly record struct StructItem(StructKind Kind, int Size, int AlignPadding, char Letter);
 
 /// <summary>
-/// Walks a binary format ("<i4 h c10 s"), applying the endianness and alignment marks as they
+/// Walks a binary format ("&lt;i4 h c10 s"), applying the endianness and alignment marks as they
 /// come. Works directly on the format's bytes and allocates nothing.
 /// </summary>
 internal ref struct StructFormatReader

@@ -153,35 +153,35 @@ public static class StructModule
                     results++;
                     break;
                 case StructKind.ZeroTerminated:
-                {
-                    var rest = Take(data, position, Math.Max(0, data.Length - position));
-                    var end = rest.IndexOf((byte)0);
-                    if (end < 0) throw LuaModuleException.BadArgument(2, "unpack", "unfinished string in data");
-                    LuaStack.PushBytes(L, rest[..end]);
-                    position += end + 1;
-                    results++;
-                    break;
-                }
-                case StructKind.Chars:
-                {
-                    long count = item.Size;
-                    if (count == 0)
                     {
-                        // "c0" takes its length from the integer just read, which it replaces.
-                        if (results == 0 || LuaApi.lua_type(L, -1) != LuaApi.LUA_TNUMBER)
-                            throw LuaModuleException.BadArgument(1, "unpack", "format 'c0' needs a previous size");
-                        var previous = LuaApi.lua_tonumber(L, -1);
-                        if (previous < 0 || previous != Math.Floor(previous) || previous > int.MaxValue)
-                            throw LuaModuleException.BadArgument(2, "unpack", $"invalid size {LuaArguments.Format(previous)} for 'c0'");
-                        count = (long)previous;
-                        LuaApi.lua_pop(L, 1);
-                        results--;
+                        var rest = Take(data, position, Math.Max(0, data.Length - position));
+                        var end = rest.IndexOf((byte)0);
+                        if (end < 0) throw LuaModuleException.BadArgument(2, "unpack", "unfinished string in data");
+                        LuaStack.PushBytes(L, rest[..end]);
+                        position += end + 1;
+                        results++;
+                        break;
                     }
-                    LuaStack.PushBytes(L, Take(data, position, count));
-                    position += count;
-                    results++;
-                    break;
-                }
+                case StructKind.Chars:
+                    {
+                        long count = item.Size;
+                        if (count == 0)
+                        {
+                            // "c0" takes its length from the integer just read, which it replaces.
+                            if (results == 0 || LuaApi.lua_type(L, -1) != LuaApi.LUA_TNUMBER)
+                                throw LuaModuleException.BadArgument(1, "unpack", "format 'c0' needs a previous size");
+                            var previous = LuaApi.lua_tonumber(L, -1);
+                            if (previous < 0 || previous != Math.Floor(previous) || previous > int.MaxValue)
+                                throw LuaModuleException.BadArgument(2, "unpack", $"invalid size {LuaArguments.Format(previous)} for 'c0'");
+                            count = (long)previous;
+                            LuaApi.lua_pop(L, 1);
+                            results--;
+                        }
+                        LuaStack.PushBytes(L, Take(data, position, count));
+                        position += count;
+                        results++;
+                        break;
+                    }
             }
         }
         LuaApi.lua_pushnumber(L, position + 1);

@@ -89,6 +89,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A child of this object's node came, went, moved to another place among its siblings, or turned its own active flag.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
     public Routine? StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine, null);
 
     /// <summary>Starts the routine returned by the named method (no parameters, or one when an argument is given).</summary>
@@ -179,5 +184,11 @@ public abstract class Behaviour : Component
     {
         if (_running)
             Guard.Run(this, "OnRectChanged", static b => b.OnRectChanged());
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        if (_running)
+            Guard.Run(this, "OnChildrenChanged", static b => b.OnChildrenChanged());
     }
 }

@@ -176,10 +176,11 @@ public class Node : Component
 
         var owner = SceneObject;
         var scene = owner.Scene;
-        if (_parent is null)
+        var previous = _parent;
+        if (previous is null)
             scene?.RemoveRoot(owner);
         else
-            _parent._children.Remove(this);
+            previous._children.Remove(this);
         _parent = parent;
         if (parent is null)
             (scene ?? Engine.Current.Scenes.Target).AddRoot(owner);
@@ -191,6 +192,8 @@ public class Node : Component
             KeepWorldPlacement(position, rotation, scale);
         OnParentChanged();
         owner.RefreshHierarchyActivity();
+        previous?.NotifyChildrenChanged();
+        parent?.NotifyChildrenChanged();
     }
 
     void KeepWorldPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -218,8 +221,13 @@ public class Node : Component
             return;
         }
         var siblings = _parent._children;
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        int from = siblings.IndexOf(this);
+        int to = Math.Clamp(index, 0, siblings.Count - 1);
+        if (from == to)
+            return;
+        siblings.RemoveAt(from);
+        siblings.Insert(to, this);
+        _parent.NotifyChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -262,8 +270,25 @@ public class Node : Component
 
     internal void DetachFromParentUnchecked()
     {
-        _parent?._children.Remove(this);
+        var previous = _parent;
+        if (previous is null)
+            return;
+        previous._children.Remove(this);
         _parent = null;
+        previous.NotifyChildrenChanged();
+    }
+
+    /// <summary>Tells the behaviours of this node's object that its children changed.</summary>
+    internal void NotifyChildrenChanged()
+    {
+        if (!IsAttached)
+            return;
+        var owner = SceneObject;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            if (owner.GetComponentAt(i) is Behaviour behaviour)
+                behaviour.NotifyChildrenChanged();
+        }
     }
 
     /// <summary>Takes over hierarchy and placement of <paramref name="old"/>, which this node replaces on its object.</summary>

@@ -64,6 +64,7 @@ public sealed class SceneObject : EngineObject
             return;
         _activeSelf = value;
         RefreshHierarchyActivity();
+        Node.Parent?.NotifyChildrenChanged();
     }
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));

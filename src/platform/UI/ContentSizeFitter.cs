@@ -51,5 +51,5 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
     protected override void OnEnable() => SetDirty();
 
-    protected override void OnRectChanged() => SetDirty();
+    protected override void OnRectChanged() => LayoutRebuilder.MarkResized(SceneObject.EnsureRectNode());
 }

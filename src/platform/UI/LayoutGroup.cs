@@ -121,5 +121,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
             LayoutRebuilder.MarkLayoutForRebuild(RectNode);
     }
 
-    protected override void OnRectChanged() => SetDirty();
+    protected override void OnRectChanged() => LayoutRebuilder.MarkResized(RectNode);
+
+    protected override void OnChildrenChanged() => SetDirty();
 }

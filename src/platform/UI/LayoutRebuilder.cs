@@ -6,12 +6,16 @@ namespace Tovra.Platform.UI;
 /// Lays out marked rectangles before the canvases build their meshes. A mark climbs to the topmost
 /// rectangle of an unbroken chain of layout groups (the layout root), since a child's size feeds its
 /// group's. A rebuild computes the layout inputs horizontally children first, then drives sizes
-/// horizontally parents first, then does the same vertically.
+/// horizontally parents first, then does the same vertically. A layout below an item without a
+/// controller is a root of its own: the item's new size reaches it as a mark for the queue's next pass.
 /// </summary>
 public static class LayoutRebuilder
 {
     /// <summary>Marks the layout around <paramref name="rect"/> for the rebuild of this frame.</summary>
     public static void MarkLayoutForRebuild(RectNode rect) => UiSystem.Current.Layout.Mark(rect);
+
+    /// <summary>Marks the layout around <paramref name="rect"/>, whose rectangle changed size.</summary>
+    internal static void MarkResized(RectNode rect) => UiSystem.Current.Layout.MarkResized(rect);
 
     /// <summary>Lays out the tree below <paramref name="rect"/> now.</summary>
     public static void ForceRebuildLayoutImmediate(RectNode rect) => Rebuild(rect);

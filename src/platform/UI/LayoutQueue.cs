@@ -15,7 +15,7 @@ public sealed class LayoutQueue
     public const int MaxPasses = 16;
 
     /// <summary>The roots waiting in <see cref="_roots"/> or <see cref="_next"/>, each once.</summary>
-    readonly HashSet<RectNode> _waiting = [];
+    readonly HashSet<RectNode> _waiting = new(ReferenceEqualityComparer.Instance);
     List<RectNode> _roots = [];
     List<RectNode> _next = [];
     RectNode? _current;

@@ -86,8 +86,12 @@ public class ChildOrderLayoutTests : UiTestBase
         Assert.Equal(0, UiSystem.Current.Layout.LastRebuildCount);
     }
 
-    [Fact]
-    public void A_script_moves_the_first_cell_of_the_demo_grid_to_its_end()
+    // The demo's grid has eight cells, Cell0 to Cell7; the moved cell takes the place of the cell that had its new index.
+    [Theory]
+    [InlineData("Cell0", "Cell0.Node:SetAsLastSibling()", 7)]
+    [InlineData("Cell3", "Cell3.Node:SetAsFirstSibling()", 0)]
+    [InlineData("Cell0", "Cell0.Node:SetSiblingIndex(2)", 2)]
+    public void A_script_reorders_a_cell_of_the_demo_grid_and_the_grid_follows(string cellName, string script, int newIndex)
     {
         using var sample = new ShowcaseSample();
         using var lua = new LuaState();
@@ -95,16 +99,16 @@ public class ChildOrderLayoutTests : UiTestBase
         var root = sample.Template.Instantiate()!;
         Frames();
         var grid = root.Node.Find("Panel/Grid")!;
-        var firstPlace = LeftTop((RectNode)grid.GetChild(0));
-        var lastPlace = LeftTop((RectNode)grid.GetChild(grid.ChildCount - 1));
-        lua["Cell0"] = grid.Find("Cell0")!.SceneObject;
+        Assert.Equal(8, grid.ChildCount);
+        var places = Enumerable.Range(0, grid.ChildCount).Select(i => LeftTop((RectNode)grid.GetChild(i))).ToArray();
+        var cell = (RectNode)grid.Find(cellName)!;
+        lua[cellName] = cell.SceneObject;
 
-        lua.DoString("Cell0.Node:SetAsLastSibling()");
+        lua.DoString(script);
         Frames();
 
-        var cell0 = (RectNode)grid.Find("Cell0")!;
-        Assert.Equal(grid.ChildCount - 1, cell0.GetSiblingIndex());
-        Assert.Equal(lastPlace, LeftTop(cell0));
-        Assert.Equal(firstPlace, LeftTop((RectNode)grid.Find("Cell1")!));
+        Assert.Equal(newIndex, cell.GetSiblingIndex());
+        for (int i = 0; i < grid.ChildCount; i++)
+            Assert.Equal(places[i], LeftTop((RectNode)grid.GetChild(i)));
     }
 }

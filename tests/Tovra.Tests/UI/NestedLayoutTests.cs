@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Lua;
 using Tovra.Platform.UI;
 
 namespace Tovra.Tests.UI;
@@ -43,21 +44,23 @@ public class NestedLayoutTests : UiTestBase
         return new ListCell(column, item, [Rect("A", row.RectNode), Rect("B", row.RectNode)]);
     }
 
-    public enum ItemChange { ItemGrows, ColumnWidens }
-
+    // The script sees the column's rectangle as Column and the item's layout element as Item.
     [Theory]
-    [InlineData(ItemChange.ItemGrows, 150f, 160f)]
-    [InlineData(ItemChange.ColumnWidens, 250f, 100f)]
-    public void A_row_inside_a_resized_item_is_laid_out_again_in_the_same_frame(ItemChange change, float width, float height)
+    [InlineData("Item.PreferredHeight = 160", 150f, 160f)]
+    [InlineData("Column.SizeDelta = Vector2.New(500, 400)", 250f, 100f)]
+    public void A_row_inside_a_resized_item_is_laid_out_again_in_the_same_frame(string script, float width, float height)
     {
+        using var lua = new LuaState();
+        lua.Classes.Bind(EngineBindings.Create());
+        lua.AddSearchPath(LuaState.BridgeScriptRoot);
+        lua.Start();
         var cell = BuildListCell();
         Frames();
         Assert.All(cell.Cells, c => Assert.Equal(new Vector2(150f, 100f), c.Rect.Size));
+        lua["Item"] = cell.Item;
+        lua["Column"] = cell.Column.RectNode;
 
-        if (change == ItemChange.ItemGrows)
-            cell.Item.PreferredHeight = 160f;
-        else
-            cell.Column.RectNode.SizeDelta = new Vector2(500f, 400f);
+        lua.DoString(script);
         Frames();
 
         Assert.All(cell.Cells, c => Assert.Equal(new Vector2(width, height), c.Rect.Size));
@@ -88,6 +91,43 @@ public class NestedLayoutTests : UiTestBase
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Warning);
         Frames();
         Assert.Equal(0, UiSystem.Current.Layout.LastRebuildCount);
+    }
+
+    [Fact]
+    public void A_group_sized_by_its_parent_group_is_laid_out_by_the_same_rebuild()
+    {
+        var column = StretchedGroup<VerticalLayoutGroup>("Column", null, new Vector2(300f, 400f));
+        var row = StretchedGroup<HorizontalLayoutGroup>("Row", column.RectNode);
+        var cells = new[] { Rect("A", row.RectNode), Rect("B", row.RectNode) };
+        Frames();
+
+        column.RectNode.SizeDelta = new Vector2(500f, 400f);
+        Frames();
+
+        Assert.Equal(250f, cells[1].Rect.Width);
+        Assert.Equal(1, UiSystem.Current.Layout.LastRebuildCount);
+    }
+
+    [Fact]
+    public void Laying_out_a_changing_list_cell_again_every_frame_allocates_nothing()
+    {
+        var cell = BuildListCell();
+        Frames(3);
+        bool tall = false;
+
+        long bytes = Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                tall = !tall;
+                cell.Item.PreferredHeight = tall ? 160f : 100f;
+                Frames();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, UiSystem.Current.Layout.LastRebuildCount);
+        Assert.Equal(100f, cell.Cells[0].Rect.Height);
     }
 
     /// <summary>Asks for one more unit of width each time it is resized: a layout that can never settle.</summary>

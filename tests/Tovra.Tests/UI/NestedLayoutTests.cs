@@ -11,7 +11,8 @@ namespace Tovra.Tests.UI;
 /// </summary>
 public class NestedLayoutTests : UiTestBase
 {
-    /// <summary>A group (column or row) that fills <paramref name="parent"/>, or stands alone when there is none.</summary>
+    /// <summary>A group that fills <paramref name="parent"/> (or stands alone without one): a column stacks its
+    /// children at their preferred heights, a row stretches them over its height.</summary>
     static T StretchedGroup<T>(string name, RectNode? parent, Vector2? size = null) where T : LinearLayoutGroup
     {
         var rect = Rect(name, parent, size);

@@ -15,7 +15,7 @@ namespace Tovra.Player;
 public sealed class FailureWatch(bool failOnLuaError) : ILogSink
 {
     /// <summary>The text Lua puts before the traceback of an error.</summary>
-    public const string TracebackMarker = "stack traceback:";
+    private const string TracebackMarker = "stack traceback:";
 
     /// <summary>How the engine reports a failing start step of the Lua host, which runs the entry script.</summary>
     private static readonly string EntryStepFailed = typeof(LuaMgr).FullName + ".Start failed";

@@ -14,9 +14,8 @@ public sealed class Player(PlayerOptions options)
 {
     public const string LogFileName = "player.log";
     public const string Title = "Tovra";
-    public const int DesignWidth = 1080;
-    public const int DesignHeight = 1920;
 
+    private readonly FailureWatch _failures = new(options.FailOnError);
     private SceneObject? _startup;
 
     public int Run()
@@ -29,6 +28,7 @@ public sealed class Player(PlayerOptions options)
         app.WritableDirectory = options.WritableRoot;
         var logFile = new FileLogSink(BaseUtil.WriteableDir + LogFileName);
         Log.AddSink(logFile);
+        Log.AddSink(_failures);
         try
         {
             return options.Headless ? RunHeadless(engine) : RunWindow(engine);
@@ -36,6 +36,7 @@ public sealed class Player(PlayerOptions options)
         finally
         {
             Shutdown();
+            Log.RemoveSink(_failures);
             Log.RemoveSink(logFile);
             logFile.Dispose();
         }
@@ -54,11 +55,30 @@ public sealed class Player(PlayerOptions options)
         }
     }
 
-    /// <summary>The first scene: the start-up object, a screen-space UI root carrying <see cref="GameMain"/>.</summary>
-    private void CreateStartupObject()
+    /// <summary>
+    /// The first scene: the start-up object, a screen-space UI root carrying <see cref="GameMain"/>, which
+    /// creates the managers at once. Answers why the host could not start, or null.
+    /// </summary>
+    private RunFailure? CreateStartupObject()
     {
-        _startup = new SceneObject(nameof(GameMain), withRectNode: true);
-        _startup.AddComponent<GameMain>();
+        _failures.StartingUp = true;
+        try
+        {
+            _startup = new SceneObject(nameof(GameMain), withRectNode: true);
+            _startup.AddComponent<GameMain>();
+        }
+        finally
+        {
+            _failures.StartingUp = false;
+        }
+        return _failures.Failure;
+    }
+
+    /// <summary>Ends the run for <paramref name="failure"/>: one line on standard error, and its exit code.</summary>
+    private static int Stop(RunFailure failure)
+    {
+        Console.Error.WriteLine("tovra-player: " + failure.Message + ": " + failure.Cause);
+        return failure.ExitCode;
     }
 
     /// <summary>Destroys the start-up object: the managers close their connections and the Lua state.</summary>
@@ -66,8 +86,8 @@ public sealed class Player(PlayerOptions options)
 
     private int RunHeadless(Engine engine)
     {
-        HeadlessBackend.Attach(engine);
-        CreateStartupObject();
+        HeadlessBackend.Attach(engine, options.ScreenWidth, options.ScreenHeight);
+        if (CreateStartupObject() is { } notStarted) return Stop(notStarted);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
@@ -75,6 +95,7 @@ public sealed class Player(PlayerOptions options)
             var now = clock.Elapsed;
             engine.Step((float)(now - last).TotalSeconds);
             last = now;
+            if (_failures.Failure is { } failure) return Stop(failure);
             var sleep = engine.TargetFrameInterval - (clock.Elapsed - now);
             if (options.Frames == null && sleep > TimeSpan.Zero) Thread.Sleep(sleep);
         }
@@ -83,11 +104,13 @@ public sealed class Player(PlayerOptions options)
 
     private int RunWindow(Engine engine)
     {
-        using var window = RaylibBackend.Open(DesignWidth / 4, DesignHeight / 4, Title);
-        window.FitToMonitor(DesignWidth, DesignHeight);
+        using var window = RaylibBackend.Open(options.ScreenWidth, options.ScreenHeight, Title);
         window.Attach(engine);
+        var app = engine.Application;
+        if (app.ScreenWidth != options.ScreenWidth || app.ScreenHeight != options.ScreenHeight)
+            Log.Warning($"the window opened at {app.ScreenWidth}x{app.ScreenHeight}, not at {options.ScreenWidth}x{options.ScreenHeight}; the layout follows the window");
         Clipboard.Use(() => RaylibBackend.ClipboardText, text => RaylibBackend.ClipboardText = text);
-        CreateStartupObject();
+        if (CreateStartupObject() is { } notStarted) return Stop(notStarted);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var captured = false;
@@ -101,6 +124,7 @@ public sealed class Player(PlayerOptions options)
             var now = clock.Elapsed;
             window.RunFrame(engine, (float)(now - last).TotalSeconds);
             last = now;
+            if (_failures.Failure is { } failure) return Stop(failure);
         }
         // Closed by the user before the last frame: what was drawn is gone, so one more frame is drawn for the picture.
         if (!captured && options.Screenshot is { } final)

@@ -1,22 +1,37 @@
+using System.Globalization;
+using Tovra.Platform.Engine;
+
 namespace Tovra.Player;
 
 /// <summary>The player's command line.</summary>
 public sealed record PlayerOptions
 {
+    /// <summary>The largest side <c>--size</c> accepts: the texture limit of common GPUs.</summary>
+    public const int MaxScreenSide = 16384;
+
     public bool Headless { get; init; }
     public long? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string GameDirectory { get; init; } = Path.GetFullPath("out/demo");
     public string? WritableDirectory { get; init; }
+    public int ScreenWidth { get; init; } = Application.DefaultScreenWidth;
+    public int ScreenHeight { get; init; } = Application.DefaultScreenHeight;
+    public bool FailOnError { get; init; }
 
-    public const string Usage = """
-        usage: tovra-player [--headless] [--frames N] [--screenshot FILE] [--game DIR] [--writable DIR]
+    public static readonly string Usage = $"""
+        usage: tovra-player [--headless] [--frames N] [--size WxH] [--fail-on-error] [--screenshot FILE]
+                            [--game DIR] [--writable DIR]
 
-          --headless         run without a window (same layout and text metrics)
+          --headless         run without a window (same screen size, layout and text metrics)
           --frames N         stop after N frames
+          --size WxH         the screen in pixels, of the window or of the headless run (default {Application.DefaultScreenWidth}x{Application.DefaultScreenHeight})
+          --fail-on-error    stop at the first Lua error that reaches the host (exit code {RunFailure.LuaError.ExitCode})
           --screenshot FILE  save the last frame as PNG (window only; when the window is closed first, the frame at closing)
           --game DIR         the game root: DIR/StreamingAssets is the packaged tree (default out/demo)
           --writable DIR     the per-user writable root (default $TOVRA_WRITABLE_DIR, $XDG_DATA_HOME or ~/.local/share)
+
+        exit codes: 0 the run ended, 2 a bad command line or no game,
+          {RunFailure.HostNotStarted.ExitCode} the host could not start, {RunFailure.EntryScriptFailed.ExitCode} LuaMain.lua failed to load or run, {RunFailure.LuaError.ExitCode} a Lua error with --fail-on-error
         """;
 
     /// <summary>Parses the arguments; answers null with a one-line error for a bad command line.</summary>
@@ -40,6 +55,8 @@ public sealed record PlayerOptions
                     {
                         Frames = long.TryParse(Value(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive number"),
                     },
+                    "--size" => WithSize(options, Value()),
+                    "--fail-on-error" => options with { FailOnError = true },
                     "--screenshot" => options with { Screenshot = Path.GetFullPath(Value()) },
                     "--game" => options with { GameDirectory = Path.GetFullPath(Value()) },
                     "--writable" => options with { WritableDirectory = Path.GetFullPath(Value()) },
@@ -59,6 +76,17 @@ public sealed record PlayerOptions
         }
         return options;
     }
+
+    private static PlayerOptions WithSize(PlayerOptions options, string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && Side(parts[0]) is { } width && Side(parts[1]) is { } height)
+            return options with { ScreenWidth = width, ScreenHeight = height };
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, each 1 to {MaxScreenSide} (for example 540x960), not '{text}'");
+    }
+
+    private static int? Side(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var side) && side is > 0 and <= MaxScreenSide ? side : null;
 
     /// <summary>The culture of number texts (setting TOVRA_NUMBER_CULTURE, for example "de-DE"); invariant by default.</summary>
     public string? NumberCulture { get; init; } = Environment.GetEnvironmentVariable("TOVRA_NUMBER_CULTURE");

@@ -51,9 +51,15 @@ public sealed class Application
         set => _deviceModel = value;
     }
 
-    public int ScreenWidth { get; private set; } = 1280;
+    /// <summary>The screen a run gets unless told otherwise, headless or in a window: half the phone
+    /// design of 1080×1920, small enough for a laptop's screen and for the virtual display.</summary>
+    public const int DefaultScreenWidth = 540;
 
-    public int ScreenHeight { get; private set; } = 720;
+    public const int DefaultScreenHeight = 960;
+
+    public int ScreenWidth { get; private set; } = DefaultScreenWidth;
+
+    public int ScreenHeight { get; private set; } = DefaultScreenHeight;
 
     /// <summary>The part of the screen not covered by notches and bars; the whole screen unless set.</summary>
     public Rect SafeArea

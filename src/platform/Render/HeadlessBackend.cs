@@ -15,12 +15,20 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
     {
     }
 
-    /// <summary>Creates a backend that renders every frame of <paramref name="engine"/>.</summary>
+    /// <summary>Creates a backend that renders every frame of <paramref name="engine"/> on the screen it has.</summary>
     public static HeadlessBackend Attach(Engine.Engine engine)
     {
         var backend = new HeadlessBackend();
         engine.AddStageHandler(FrameStage.Render, backend);
         return backend;
+    }
+
+    /// <summary>Creates a backend that renders every frame of <paramref name="engine"/> on a virtual screen of
+    /// <paramref name="width"/>×<paramref name="height"/> pixels, as a window of that size would.</summary>
+    public static HeadlessBackend Attach(Engine.Engine engine, int width, int height)
+    {
+        engine.Application.SetScreenSize(width, height);
+        return Attach(engine);
     }
 
     /// <summary>The batches of the last rendered frame, in drawing order.</summary>

@@ -76,18 +76,6 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
 
     private int _frameRate = -1;
 
-    /// <summary>
-    /// Sizes the window to the design resolution's aspect, as large as <paramref name="fraction"/> of the
-    /// monitor allows in both directions.
-    /// </summary>
-    public void FitToMonitor(int designWidth, int designHeight, float fraction = 0.9f)
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var scale = fraction * Math.Min((float)Raylib.GetMonitorWidth(monitor) / designWidth,
-            (float)Raylib.GetMonitorHeight(monitor) / designHeight);
-        if (scale > 0) Raylib.SetWindowSize((int)(designWidth * scale), (int)(designHeight * scale));
-    }
-
     /// <summary>The system clipboard, for text input fields.</summary>
     public static string ClipboardText
     {

@@ -1,0 +1,34 @@
+using Tovra.Pack;
+
+namespace Tovra.Tests.Player;
+
+/// <summary>A game of one entry script, packed into a temporary game root with a writable root beside it.</summary>
+internal sealed class GameTree : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tovra-game-").FullName;
+
+    /// <param name="entryScript">The text of LuaMain.lua; null packs a game whose only script has another name.</param>
+    public GameTree(string? entryScript)
+    {
+        var source = Path.Combine(_root, "source");
+        Directory.CreateDirectory(Path.Combine(source, "Lua"));
+        Directory.CreateDirectory(Path.Combine(source, "PlatInfo"));
+        File.WriteAllText(Path.Combine(source, "PlatInfo", "cfg.lua"), "return { cover_v = \"1\" }\n");
+        File.WriteAllText(Path.Combine(source, "Lua", entryScript == null ? "Other.lua" : "LuaMain.lua"), entryScript ?? "return {}\n");
+        File.WriteAllText(Path.Combine(source, "datalist.txt"), "LuaMain.lua\n");
+        Packer.Run(source, Path.Combine(GameDirectory, "StreamingAssets"), new LineProgress(TextWriter.Null));
+    }
+
+    public string GameDirectory => Path.Combine(_root, "game");
+
+    public string WritableRoot => Path.Combine(_root, "writable");
+
+    /// <summary>Runs the player on this game with <paramref name="args"/> (separated by blanks).</summary>
+    public PlayerResult Run(string args, IReadOnlyDictionary<string, string>? environment = null) =>
+        PlayerProcess.Run([.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--game", GameDirectory, "--writable", WritableRoot], environment);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+}

@@ -106,4 +106,37 @@ public sealed class NetScriptTests(ScriptHost host) : IClassFixture<ScriptHost>
         }
         Assert.Equal("-3:write_error:x.ab|1:body", Run("table.sort(answers) return table.concat(answers, '|')"));
     }
+
+    [Fact]
+    public void A_server_reset_reaches_the_lua_callback_as_105_then_104()
+    {
+        using var server = new LoopbackServer();
+        Do($$"""
+            codes = {}
+            local net = Tovra.NetMgr.Instance
+            resetHandle = net:NewTcpSocket()
+            net:SetTcpCall(resetHandle, function(buffer, msgType) codes[#codes + 1] = msgType end)
+            net:TcpConnect(resetHandle, '127.0.0.1', {{server.Port}}, 5000)
+            """);
+        var peer = server.Accept();
+        FramesUntil("return #codes == 1");
+        peer.Send([1, 0, 0, 0, 0x41]);
+        FramesUntil("return #codes == 2");
+        LoopbackServer.Reset(peer);
+        FramesUntil("return #codes == 4");
+
+        Assert.Equal("102|103|105|104", Run("return table.concat(codes, '|')"));
+        Do("Tovra.NetMgr.Instance:TcpDelete(resetHandle, 0)");
+    }
+
+    private void FramesUntil(string condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Run(condition) != "true")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "not reached: " + condition + "; codes " + Run("return table.concat(codes, '|')"));
+            Thread.Sleep(5);
+            host.World.Frames();
+        }
+    }
 }

@@ -139,4 +139,30 @@ public sealed class NetScriptTests(ScriptHost host) : IClassFixture<ScriptHost>
             host.World.Frames();
         }
     }
+
+    public static TheoryData<string, string> NilCallbackCalls => new()
+    {
+        { "GetContentByUrl", "net:GetContentByUrl(url, nil, 5)" },
+        { "PostContentByUrl", "net:PostContentByUrl(url .. '?a=1', nil, 5)" },
+        { "GetAbContentByUrl", "net:GetAbContentByUrl(url, 'x.txt', nil, '', 5)" },
+        { "DownLoadFileToUpdateByUrl", "net:DownLoadFileToUpdateByUrl(url, 'x.ab', 'data', '', nil, 5)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NilCallbackCalls))]
+    public void A_request_without_a_callback_is_refused_with_a_lua_error_naming_the_member(string member, string call)
+    {
+        using var server = new LoopbackHttpServer(200, "body");
+
+        var error = Run($$"""
+            local net, url = Tovra.NetMgr.Instance, '{{server.Url("nil-callback")}}'
+            local ok, e = pcall(function() {{call}} end)
+            return ok and 'sent' or e
+            """);
+
+        Assert.Contains("NetMgr." + member + ": callFun is nil", error);
+        Thread.Sleep(200);
+        host.World.Frames(3);
+        Assert.Empty(server.Requests);
+    }
 }

@@ -290,18 +290,20 @@ internal sealed class GameSocket
         }
         try
         {
-            var socket = clientSocket;
-            if (socket == null || !socket.Connected)
-            {
-                Log.Error("读取数据时连接已断开");
-                Close(-13);
-                return false;
-            }
+            // A failed read (a reset among them) marks the socket not connected, so its error and byte
+            // count come before the connection check, which would report it as a lost connection.
             if (operation.SocketError != SocketError.Success) throw new SocketException((int)operation.SocketError);
             int received = operation.BytesTransferred;
             if (received <= 0)
             {
                 Close(-12);
+                return false;
+            }
+            var socket = clientSocket;
+            if (socket == null || !socket.Connected)
+            {
+                Log.Error("读取数据时连接已断开");
+                Close(-13);
                 return false;
             }
             memStream!.Append(byteReadBuffer.AsSpan(0, received), postMessage);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Http;
 using Tovra.Platform.Lua;
@@ -34,23 +35,31 @@ public sealed partial class NetMgr
         }
     }
 
-    public void GetContentByUrl(string url, LuaFunction callFun, double timeOut) =>
-        GetContent(url, AnswerOnce(callFun), timeOut);
+    public void GetContentByUrl(string url, LuaFunction? callFun, double timeOut) =>
+        GetContent(url, AnswerOnce(Required(callFun)), timeOut);
 
-    public void PostContentByUrl(string url, LuaFunction callFun, double timeOut) =>
-        PostContent(url, AnswerOnce(callFun), timeOut);
+    public void PostContentByUrl(string url, LuaFunction? callFun, double timeOut) =>
+        PostContent(url, AnswerOnce(Required(callFun)), timeOut);
 
-    public void GetAbContentByUrl(string url, string abName, LuaFunction callFun, string? md5Code, double timeOut) =>
-        GetAbContent(url, abName, md5Code, AnswerOnce(callFun), timeOut);
+    public void GetAbContentByUrl(string url, string abName, LuaFunction? callFun, string? md5Code, double timeOut) =>
+        GetAbContent(url, abName, md5Code, AnswerOnce(Required(callFun)), timeOut);
 
-    public void DownLoadFileToUpdateByUrl(string url, string FileName, string Dir, string? md5Code, LuaFunction callFun,
+    public void DownLoadFileToUpdateByUrl(string url, string FileName, string Dir, string? md5Code, LuaFunction? callFun,
         double timeOut)
     {
+        var answer = Required(callFun);
         DownloadToUpdate(url, FileName, Dir, md5Code, (code, word, name) =>
         {
-            using (callFun) callFun.Call(code, word, name);
+            using (answer) answer.Call(code, word, name);
         }, timeOut);
     }
+
+    /// <summary>
+    /// The script's function, checked before anything is sent: without one the answer would have nowhere to go,
+    /// so the call fails at once as a Lua error naming the operation.
+    /// </summary>
+    private static LuaFunction Required(LuaFunction? callFun, [CallerMemberName] string member = "") =>
+        callFun ?? throw new ArgumentNullException(nameof(callFun), "NetMgr." + member + ": callFun is nil; the request is not sent");
 
     internal static void GetContent(string url, Action<int, string> answer, double timeOut) =>
         HttpRequests.Shared.Get(url, Limits(timeOut), reply => AnswerText(reply, answer));

@@ -3,8 +3,8 @@ using Tovra.Platform.Lua;
 namespace Tovra.Host.Net;
 
 /// <summary>
-/// Keeps files named by outside input (server file lists) inside the update directory: the directory
-/// and the file name must be relative, without drives and without ".." steps.
+/// Keeps files named by outside input (server file lists, downloaded manifests) inside their directory:
+/// the names must be relative, without drives and without ".." steps.
 /// </summary>
 [LuaHidden]
 public static class UpdatePathGuard
@@ -18,9 +18,11 @@ public static class UpdatePathGuard
     public static bool IsInside(string? dir, string? fileName, out string refused)
     {
         refused = (dir ?? "") + "/" + (fileName ?? "");
-        if (string.IsNullOrEmpty(fileName)) return false;
-        return IsSafePart(dir ?? "") && IsSafePart(fileName);
+        return IsSafePart(dir ?? "") && StaysInside(fileName);
     }
+
+    /// <summary>True when <paramref name="relativePath"/>, put after a directory, names something inside it.</summary>
+    public static bool StaysInside(string? relativePath) => !string.IsNullOrEmpty(relativePath) && IsSafePart(relativePath);
 
     private static bool IsSafePart(string part)
     {

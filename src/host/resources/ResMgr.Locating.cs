@@ -1,6 +1,8 @@
 using Tovra.Platform.Bundles;
+using Tovra.Platform.Engine;
 
 using Tovra.Host.App;
+using Tovra.Host.Net;
 
 namespace Tovra.Host.Resources;
 
@@ -17,6 +19,18 @@ public partial class ResMgr
         if (UsesLooseEditorAssets && !type.IsScene && !type.IsShader) return "Assets/Reses/" + abName;
         fromUpdate = IsExistsUpdate(abName);
         return (fromUpdate ? BaseUtil.ResUpdateDataPath : BaseUtil.ResLocalDataPath) + abName;
+    }
+
+    /// <summary>
+    /// Dependency names come from a downloaded manifest and from scripts: a name that would lead out of the
+    /// data directory ("../x.ab", an absolute path) is dropped with a log line, so it is never opened.
+    /// </summary>
+    private static string[] RefuseNamesOutsideDataDir(string abName, string[] deps)
+    {
+        if (Array.TrueForAll(deps, UpdatePathGuard.StaysInside)) return deps;
+        foreach (var refused in deps.Where(dep => !UpdatePathGuard.StaysInside(dep)))
+            Log.Error("ResMgr 依赖包名不在资源目录内，拒绝加载：" + refused + ", 包 = " + abName);
+        return Array.FindAll(deps, UpdatePathGuard.StaysInside);
     }
 
     internal Bundle? _DoCreateAb(string path, string abName, bool fromUpdate) =>

@@ -70,6 +70,7 @@ public partial class ResMgr
         if (manifest == null) return emptyArr;
         var deps = manifest.GetAllDependencies(abName);
         if (atlasResDict.TryGetValue(abName, out var atlases)) deps = [.. deps, .. atlases];
+        deps = RefuseNamesOutsideDataDir(abName, deps);
         dpResDict[abName] = deps;
         return deps;
     }

@@ -22,7 +22,8 @@ public static partial class Util2
         var taken = 0;
         while (taken < text.Length)
         {
-            sum += CharWidth(text[taken++]);
+            var length = CharLength(text, taken);
+            for (var end = taken + length; taken < end; taken++) sum += CharWidth(text[taken]);
             if (sum >= width) break;
         }
         return text[..taken];
@@ -34,10 +35,14 @@ public static partial class Util2
 
     public static string? CheckString(string text)
     {
-        foreach (var c in text)
-            if (!IsUseableChar(c)) return c.ToString();
+        for (var i = 0; i < text.Length; i++)
+            if (!IsUseableChar(text[i])) return text.Substring(i, CharLength(text, i));
         return null;
     }
+
+    /// <summary>2 for a surrogate pair starting at <paramref name="index"/>, whose halves are never cut apart; otherwise 1.</summary>
+    private static int CharLength(string text, int index) =>
+        index + 1 < text.Length && char.IsSurrogatePair(text[index], text[index + 1]) ? 2 : 1;
 
     private static int CharWidth(char c) => IsCharOne(c) ? 1 : 2;
 }

@@ -9,6 +9,8 @@ namespace Tovra.Host.Util;
 public static class ZipUtil
 {
     private const int TarBlockingFactor = 20;
+    // Reading block by block lets the guard see the end of the file at the block where it falls.
+    private const int TarReadBlockingFactor = 1;
     private const int CopyBlockSize = 2048;
     private const char ScriptPathSeparator = '\\';
 
@@ -31,7 +33,7 @@ public static class ZipUtil
         return true;
     }
 
-    public static bool UnpackTarFiles(string? strFilePath, string strUnpackDir)
+    public static bool UnpackTarFiles(string? strFilePath, string? strUnpackDir)
     {
         if (!File.Exists(strFilePath))
         {
@@ -40,16 +42,19 @@ public static class ZipUtil
         }
         try
         {
-            using var input = new FileStream(strFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var tar = new TarInputStream(input, Encoding.UTF8);
+            // An empty directory text would put the files into the working directory.
+            if (!Directory.Exists(strUnpackDir)) throw new DirectoryNotFoundException("解压目录不存在 = " + strUnpackDir);
+            var input = new FileStream(strFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // A tar ends with its end-of-archive blocks; running out of bytes before them means it was cut.
+            using var tar = new TarInputStream(new TruncationGuardStream(input, "tar 文件不完整 = " + strFilePath),
+                TarReadBlockingFactor, Encoding.UTF8);
             var buffer = new byte[CopyBlockSize];
             while (tar.GetNextEntry() is { } entry)
             {
                 var name = Path.GetFileName(entry.Name);
                 // "." and ".." are no file names; writing them would fail on the unpack directory itself.
                 if (name is "" or "." or "..") continue;
-                using var target = File.Create(Path.Combine(strUnpackDir, name));
-                CopyBlocks(tar, target, buffer);
+                CopyIntoPlace(tar, Path.Combine(strUnpackDir, name), buffer);
             }
             return true;
         }
@@ -100,8 +105,7 @@ public static class ZipUtil
             if (filePart.Length == 0) continue;
             var targetFile = TargetDirectory + directoryPart + filePart;
             if (File.Exists(targetFile) && !OverWrite) continue;
-            using var target = File.Create(targetFile);
-            CopyBlocks(zip, target, buffer);
+            CopyIntoPlace(zip, targetFile, buffer);
         }
     }
 
@@ -122,6 +126,26 @@ public static class ZipUtil
         entryName.Split('/', '\\').Contains("..");
 
     private static bool HasDriveLetter(string name) => name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]);
+
+    /// <summary>
+    /// Copies the rest of <paramref name="source"/> into a new file beside <paramref name="target"/> and moves it
+    /// into place only when the copy ran to its end (the archive readers check sizes and checksums on the way),
+    /// so a failure leaves the old file as it was and no partial file behind.
+    /// </summary>
+    private static void CopyIntoPlace(Stream source, string target, byte[] buffer)
+    {
+        var partial = target + "." + Path.GetRandomFileName() + ".part";
+        try
+        {
+            using (var output = new FileStream(partial, FileMode.CreateNew, FileAccess.Write)) CopyBlocks(source, output, buffer);
+            File.Move(partial, target, overwrite: true);
+        }
+        catch
+        {
+            if (File.Exists(partial)) File.Delete(partial);
+            throw;
+        }
+    }
 
     private static void CopyBlocks(Stream source, Stream target, byte[] buffer)
     {

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Tovra.Platform.Bundles;
 
@@ -37,9 +38,11 @@ public sealed class BundleArchive
                 using var source = entry.Open();
                 var content = new byte[entry.Length];
                 source.ReadExactly(content);
-                // Reading to the end makes the stream check the entry's checksum.
                 if (source.ReadByte() != -1)
                     throw new InvalidDataException("the entry " + entry.FullName + " is longer than recorded");
+                // The zip reader checks no checksum itself; a stored entry would otherwise pass any change.
+                if (Crc32.HashToUInt32(content) != entry.Crc32)
+                    throw new InvalidDataException("the entry " + entry.FullName + " fails its checksum");
                 files[entry.FullName] = content;
             }
         }

@@ -110,14 +110,19 @@ public sealed class GameSocketTests : IDisposable
         Assert.True(events.StaysQuiet());
     }
 
-    [Fact]
-    public void Server_reset_is_a_read_on_a_lost_connection_and_gives_105_alone()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Server_reset_is_a_read_exception_giving_105_then_104(int framesBefore)
     {
         var peer = Connect();
+        for (var i = 0; i < framesBefore; i++) peer.Send(Hex("01 00 00 00 41"));
+        for (var i = 0; i < framesBefore; i++) Assert.Equal(103, events.NextCode());
         LoopbackServer.Reset(peer);
-        Assert.Equal(105, events.NextCode());
-        Assert.True(log.Has("读取数据时连接已断开"));
-        Assert.True(log.Has("GameSocket连接异常，客户端主动断开连接, from=-13"));
+        Assert.Equal([105, 104], events.NextCodes(2));
+        Assert.Contains(log.Lines, l => l.StartsWith("读取数据异常："));
+        Assert.True(log.Has("GameSocket连接异常，客户端主动断开连接, from=-14"));
+        Assert.False(connection.bConnected);
         Assert.True(events.StaysQuiet());
     }
 

@@ -106,4 +106,63 @@ public sealed class NetScriptTests(ScriptHost host) : IClassFixture<ScriptHost>
         }
         Assert.Equal("-3:write_error:x.ab|1:body", Run("table.sort(answers) return table.concat(answers, '|')"));
     }
+
+    [Fact]
+    public void A_server_reset_reaches_the_lua_callback_as_105_then_104()
+    {
+        using var server = new LoopbackServer();
+        Do($$"""
+            codes = {}
+            local net = Tovra.NetMgr.Instance
+            resetHandle = net:NewTcpSocket()
+            net:SetTcpCall(resetHandle, function(buffer, msgType) codes[#codes + 1] = msgType end)
+            net:TcpConnect(resetHandle, '127.0.0.1', {{server.Port}}, 5000)
+            """);
+        var peer = server.Accept();
+        FramesUntil("return #codes == 1");
+        peer.Send([1, 0, 0, 0, 0x41]);
+        FramesUntil("return #codes == 2");
+        LoopbackServer.Reset(peer);
+        FramesUntil("return #codes == 4");
+
+        Assert.Equal("102|103|105|104", Run("return table.concat(codes, '|')"));
+        Do("Tovra.NetMgr.Instance:TcpDelete(resetHandle, 0)");
+    }
+
+    private void FramesUntil(string condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Run(condition) != "true")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "not reached: " + condition + "; codes " + Run("return table.concat(codes, '|')"));
+            Thread.Sleep(5);
+            host.World.Frames();
+        }
+    }
+
+    public static TheoryData<string, string> NilCallbackCalls => new()
+    {
+        { "GetContentByUrl", "net:GetContentByUrl(url, nil, 5)" },
+        { "PostContentByUrl", "net:PostContentByUrl(url .. '?a=1', nil, 5)" },
+        { "GetAbContentByUrl", "net:GetAbContentByUrl(url, 'x.txt', nil, '', 5)" },
+        { "DownLoadFileToUpdateByUrl", "net:DownLoadFileToUpdateByUrl(url, 'x.ab', 'data', '', nil, 5)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NilCallbackCalls))]
+    public void A_request_without_a_callback_is_refused_with_a_lua_error_naming_the_member(string member, string call)
+    {
+        using var server = new LoopbackHttpServer(200, "body");
+
+        var error = Run($$"""
+            local net, url = Tovra.NetMgr.Instance, '{{server.Url("nil-callback")}}'
+            local ok, e = pcall(function() {{call}} end)
+            return ok and 'sent' or e
+            """);
+
+        Assert.Contains("NetMgr." + member + ": callFun is nil", error);
+        Thread.Sleep(200);
+        host.World.Frames(3);
+        Assert.Empty(server.Requests);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using ICSharpCode.SharpZipLib.Tar;
 using ICSharpCode.SharpZipLib.Zip;
@@ -23,6 +24,13 @@ public sealed class ZipUtilTests : IDisposable
     }
 
     private string MakeDir(string relative) => Directory.CreateDirectory(PathOf(relative)).FullName;
+
+    /// <summary>An archive written by fixtures/make_archives.py.</summary>
+    private static string Fixture(string name, [CallerFilePath] string source = "") =>
+        Path.Combine(Path.GetDirectoryName(source)!, "fixtures", name);
+
+    private static string[] NamesIn(string directory) =>
+        [.. Directory.GetFileSystemEntries(directory).Select(entry => Path.GetFileName(entry)!).Order()];
 
     private static (int Code, string Output) Run(string tool, string workingDirectory, params string[] args)
     {
@@ -147,6 +155,57 @@ public sealed class ZipUtilTests : IDisposable
 
         var damaged = Write("damaged.tar", new string('z', 2048));
         Assert.False(ZipUtil.UnpackTarFiles(damaged, _root));
+    }
+
+    [Fact]
+    public void Unpack_of_a_whole_archive_written_by_python()
+    {
+        var target = MakeDir("target");
+
+        Assert.True(ZipUtil.UnpackTarFiles(Fixture("two-files.tar"), target));
+
+        Assert.Equal(["a.txt", "b.bin"], NamesIn(target));
+        Assert.Equal("alpha\n", File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Equal(Enumerable.Range(0, 3072).Select(i => (byte)i), File.ReadAllBytes(Path.Combine(target, "b.bin")));
+    }
+
+    public static TheoryData<string, string[]> CutTars => new()
+    {
+        // b.bin's data stops after 1000 of its 3072 bytes.
+        { "cut-inside-entry.tar", ["a.txt", "b.bin"] },
+        // Nothing after a.txt: no b.bin header and no end-of-archive blocks.
+        { "cut-after-entry.tar", ["a.txt", "b.bin"] },
+        { "", ["b.bin"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutTars))]
+    public void Unpack_of_a_cut_archive_fails_and_keeps_the_old_file(string fixture, string[] namesAfter)
+    {
+        var archive = fixture == "" ? Write("zero-bytes.tar", "") : Fixture(fixture);
+        var target = MakeDir("target");
+        File.WriteAllText(Path.Combine(target, "b.bin"), "old");
+        using var log = new LogCapture();
+
+        Assert.False(ZipUtil.UnpackTarFiles(archive, target));
+
+        Assert.Contains("tar 文件不完整 = " + archive, log.Text);
+        Assert.Equal(namesAfter, NamesIn(target));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(target, "b.bin")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Unpack_without_a_target_directory_fails_and_writes_nothing(string? unpackDir)
+    {
+        var before = NamesIn(Directory.GetCurrentDirectory());
+        using var log = new LogCapture();
+
+        Assert.False(ZipUtil.UnpackTarFiles(Fixture("two-files.tar"), unpackDir!));
+
+        Assert.Contains("解压目录不存在 = ", log.Text);
+        Assert.Equal(before, NamesIn(Directory.GetCurrentDirectory()));
     }
 
     // ---- zip ----
@@ -300,6 +359,42 @@ public sealed class ZipUtilTests : IDisposable
         Assert.Equal(["good.txt"], Directory.GetFileSystemEntries(target).Select(Path.GetFileName));
         Assert.Equal(["target"], Directory.GetFileSystemEntries(PathOf("deep")).Select(Path.GetFileName));
         Assert.False(File.Exists("/tmp/evil.txt"));
+    }
+
+    public static TheoryData<string, string, string> FailingUnzips => new()
+    {
+        // The password check fails on the first entry, after its target file would have been opened.
+        { "locked.zip", "wrong password", "old a" },
+        // a.txt is sound and replaces the old one; b.txt fails its CRC once all its bytes are read.
+        { "crc-broken.zip", "", "new a\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingUnzips))]
+    public void Unzip_that_fails_keeps_the_files_it_did_not_finish(string fixture, string password, string aAfter)
+    {
+        var target = MakeDir("target");
+        File.WriteAllText(Path.Combine(target, "a.txt"), "old a");
+        File.WriteAllText(Path.Combine(target, "b.txt"), "old b");
+
+        Assert.Throws<ZipException>(() => ZipUtil.UnZipFile(Fixture(fixture), target, password, true));
+
+        Assert.Equal(["a.txt", "b.txt"], NamesIn(target));
+        Assert.Equal(aAfter, File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Equal("old b", File.ReadAllText(Path.Combine(target, "b.txt")));
+    }
+
+    [Fact]
+    public void Unzip_of_an_archive_written_by_python_with_the_right_password()
+    {
+        var target = MakeDir("target");
+        File.WriteAllText(Path.Combine(target, "a.txt"), "old a");
+
+        ZipUtil.UnZipFile(Fixture("locked.zip"), target, "right password", true);
+
+        Assert.Equal(["a.txt", "b.txt"], NamesIn(target));
+        Assert.Equal("new a\n", File.ReadAllText(Path.Combine(target, "a.txt")));
+        Assert.Equal("new b\n", File.ReadAllText(Path.Combine(target, "b.txt")));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Tovra.Bench;
 
@@ -14,7 +15,10 @@ public static class Measure
     /// <summary>The least work a row does before it is timed.</summary>
     public const double WarmUpSeconds = 1.0;
 
-    /// <summary>After <see cref="WarmUpSeconds"/>, the warm-up goes on until two samples agree this closely, up to <see cref="WarmUpLimitSeconds"/>.</summary>
+    /// <summary>
+    /// After <see cref="WarmUpSeconds"/>, the warm-up goes on until two samples agree this closely and the second compiled
+    /// no method (the JIT has installed what it means to), up to <see cref="WarmUpLimitSeconds"/>.
+    /// </summary>
     public const double SettledWithin = 0.05;
 
     public const double WarmUpLimitSeconds = 3.0;
@@ -71,9 +75,11 @@ public static class Measure
         row.Settled = false;
         while (spent < WarmUpLimitSeconds)
         {
+            var compiled = JitInfo.GetCompiledMethodCount();
             var current = Sample(row.Run, runsPerSample);
             spent += current;
-            if (Math.Abs(current - previous) <= SettledWithin * previous)
+            var jitQuiet = JitInfo.GetCompiledMethodCount() == compiled;
+            if (jitQuiet && Math.Abs(current - previous) <= SettledWithin * previous)
             {
                 row.Settled = true;
                 break;

@@ -16,7 +16,7 @@ namespace Tovra.Bench;
 /// </summary>
 public static class NetBench
 {
-    private const int Rounds = 5;
+    private const int Rounds = 7;
     private const string CountingCallback = "n = 0 return function(buf, code) if code == 103 then n = n + 1 end end";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 

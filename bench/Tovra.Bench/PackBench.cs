@@ -34,8 +34,11 @@ public static class PackBench
                 reports[row] = report.Summary;
                 return seconds;
             };
+            // The template flips between its own text and one without its pictures, so every run rebuilds its bundle and the manifest.
+            var template = Path.Combine(source, ChangedTemplate);
+            var texts = new[] { """{"name":"Changed"}""", File.ReadAllText(template) };
             var edits = 0;
-            void ChangeTemplate() => File.WriteAllText(Path.Combine(source, ChangedTemplate), $$"""{"name":"Changed{{edits++}}"}""");
+            void ChangeTemplate() => File.WriteAllText(template, texts[edits++ % 2]);
             void RemoveOutput()
             {
                 if (Directory.Exists(output)) Directory.Delete(output, true);

@@ -22,7 +22,7 @@ public static class UiBench
     const int Groups = 20;
     const int PerGroup = 100;
     const int Frames = 50;
-    const int Rounds = 7;
+    const int Rounds = 11;
     const double MsPerFrame = 1e3 / Frames;
 
     sealed record Screen(List<RectNode> Groups, List<Image> Images, Canvas Canvas);

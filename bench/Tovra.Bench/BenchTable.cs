@@ -12,6 +12,7 @@ public sealed class BenchTable(string group, string unit)
     private readonly List<BenchRow> _rows = [];
     private readonly List<string> _lines = [];
     private readonly string _loadAtStart = LoadAverage();
+    private readonly DateTime _startedAt = DateTime.UtcNow;
     private int _rounds;
 
     public string Group { get; } = group;
@@ -63,11 +64,12 @@ public sealed class BenchTable(string group, string unit)
         return text.ToString();
     }
 
-    public string ToMarkdown()
+    /// <summary>The table as markdown, with the <paramref name="command"/> that measured it.</summary>
+    public string ToMarkdown(string command)
     {
         var text = new StringBuilder();
         foreach (var line in _lines) text.Append("- ").AppendLine(line);
-        text.AppendLine(CultureInfo.InvariantCulture, $"- {Circumstances()}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"- {Circumstances(command)}");
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"| row | {Unit} (median) | min–max | × floor (median) | min–max | target | note |");
         text.AppendLine("|---|---:|---:|---:|---:|---|---|");
@@ -81,8 +83,8 @@ public sealed class BenchTable(string group, string unit)
         return text.ToString();
     }
 
-    private string Circumstances() =>
-        $"Measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {_loadAtStart} at the start; " +
+    private string Circumstances(string command) =>
+        $"Measured by `{command}` at {_startedAt:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load average {_loadAtStart} at the start; " +
         $"warm-up ≥ {Measure.WarmUpSeconds:0.#} s per row, then {_rounds} rounds in turn; ratios are taken round by round.";
 
     private readonly record struct RowCells(string Figure, string FigureSpread, string Ratio, string RatioSpread, string Target, string Note);
@@ -94,7 +96,7 @@ public sealed class BenchTable(string group, string unit)
         var (ratio, ratioSpread) = ratios.Count == 0 || row.Kind == RowKind.Floor
             ? (row.Kind == RowKind.Floor ? "1.00" : "—", "")
             : RatioCells(Spread.Of(ratios.ToArray()));
-        var target = row.Target is null ? "" : $"{row.Target.Text}: {row.Target.Verdict(ratios.ToArray())}";
+        var target = row.Target is { } set ? $"{set.Text}: {set.Verdict(ratios.ToArray())}" : row.Kind == RowKind.Measured ? "none set" : "";
         var notes = new List<string>();
         if (row.Kind == RowKind.Overhead) notes.Add("taken off the rows that run in the same loop");
         if (row.Against is { } against && against != NearestFloorAbove(row)) notes.Add("against: " + against.Name);

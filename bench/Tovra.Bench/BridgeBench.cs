@@ -110,13 +110,12 @@ public static class BridgeBench
         using var nlua = new NLuaBaseline(NLuaCalls);
         const double NLuaNsPerCall = 1e9 / NLuaCalls;
         var nluaEmpty = table.Overhead("NLua loop overhead (Lua 5.4)", nlua.EmptySeconds, NLuaNsPerCall);
-        var nluaCall = table.Row($"NLua 1.7.9: `obj:Plus(i, 2)`, {NLuaCalls:N0} calls per run in a child process", nlua.CallSeconds, NLuaNsPerCall,
+        table.Row($"NLua 1.7.9: `obj:Plus(i, 2)`, {NLuaCalls:N0} calls per run in a child process", nlua.CallSeconds, NLuaNsPerCall,
             bridgeInstance, Target.AtLeast(10, "bridge ≥ 10× faster"), nluaEmpty);
         table.TimeInTurns(Rounds);
 
         bridgeStatic.Note = Measure.NoAllocation(Measure.AllocatedBytes(() => staticLoop.Call()), $"for {Calls:N0} calls");
         bridgeInstance.Note = Measure.NoAllocation(Measure.AllocatedBytes(() => instanceLoop.Call()), $"for {Calls:N0} calls");
-        nluaCall.Note = $"bridge {Spread.Of(nluaCall.Ratios.ToArray()).Median:F1}× faster";
         foreach (var state in states) state.Dispose();
         return table;
     }

@@ -32,6 +32,9 @@ public static class Measure
             for (var k = 0; k < rows.Count; k++)
             {
                 var i = (round + k) % rows.Count;
+                // The garbage of the row before is not this row's to collect.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 rows[i].Record(Sample(rows[i].Run, runsPerSample[i]) / runsPerSample[i]);
             }
     }

@@ -26,7 +26,7 @@ public static class NetBench
         lua.Classes.Bind(new LuaBindingSet().Add<ByteBuffer>("Tovra").Add<ByteBuffer2>("Tovra").Add<NetMgr>("Tovra"));
 
         var table = new BenchTable("net", "ns/frame");
-        table.Say("loopback; frames are stepped as fast as they come, so each pump delivers what the read threads queued meanwhile; " +
+        table.Say("Loopback; frames are stepped as fast as they come, so each pump delivers what the read threads queued meanwhile; " +
                   "the floor is a plain socket moving the same stream with the connection's read size");
         var rows = new List<(BenchRow Row, BenchRow Floor)>();
         foreach (var (payload, frames) in new[] { (64, 200_000), (4096, 50_000) })

@@ -46,7 +46,7 @@ public static class PackBench
             var outputs = Packer.Run(source, output, Silent.Instance, bridgeScripts: null).Built.Count;
 
             var table = new BenchTable("pack", "ms");
-            table.Say($"a generated source tree of {files:N0} files (scripts, templates, pictures) packed into the packaged tree");
+            table.Say($"A generated source tree of {files:N0} files (scripts, templates, pictures) packed into {outputs} outputs");
             var cold = table.Floor("cold (no earlier tree)", Pack("cold", outputs, RemoveOutput), 1e3);
             var warm = table.Row("warm, nothing changed", Pack("warm", 0), 1e3, cold);
             var changed = table.Row("one template changed", Pack("changed", 2, ChangeTemplate), 1e3, cold);

@@ -39,6 +39,7 @@ var markdown = args.Contains("--markdown");
 var readme = args.Contains("--readme");
 var names = args.Where(arg => !flags.Contains(arg)).ToArray();
 
+var command = string.Join(' ', ["./tovra bench", .. args]);
 var tables = new List<BenchTable>();
 foreach (var name in names.Length == 0 ? benches.Keys.ToArray() : names)
 {
@@ -50,11 +51,11 @@ foreach (var name in names.Length == 0 ? benches.Keys.ToArray() : names)
 
 if (markdown)
     foreach (var table in tables)
-        Console.Write($"\n{ReadmeBlocks.Start(table.Group)}\n{table.ToMarkdown()}{ReadmeBlocks.End(table.Group)}\n");
+        Console.Write($"\n{ReadmeBlocks.Start(table.Group)}\n{table.ToMarkdown(command)}{ReadmeBlocks.End(table.Group)}\n");
 if (readme)
 {
     var path = ReadmeBlocks.FindReadme();
-    var text = tables.Aggregate(File.ReadAllText(path), (current, table) => ReadmeBlocks.Replace(current, table.Group, table.ToMarkdown()));
+    var text = tables.Aggregate(File.ReadAllText(path), (current, table) => ReadmeBlocks.Replace(current, table.Group, table.ToMarkdown(command)));
     File.WriteAllText(path, text);
     Console.WriteLine($"{path}: {tables.Count} table(s) written");
 }

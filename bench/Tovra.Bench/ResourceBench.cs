@@ -70,7 +70,7 @@ public static class ResourceBench
                 foreach (var bundle in open) bundle.Unload(false);
             }
         }
-        table.Say($"synchronous: one template whose bundle has {MainDependencies} dependencies, opened and closed again, {SyncLoadsPerRun} loads per run; figures per load");
+        table.Say($"Synchronous: one template whose bundle has {MainDependencies} dependencies, opened and closed again, {SyncLoadsPerRun} loads per run; figures per load");
         var floor = table.Floor($"floor: read + open from memory + parse, one template with {MainDependencies} dependencies", Measure.Seconds(Floor), 1e3 / SyncLoadsPerRun);
         table.Row("`LoadPrefab` through the registry", Measure.Seconds(Registry), 1e3 / SyncLoadsPerRun, floor);
     }
@@ -100,7 +100,7 @@ public static class ResourceBench
             foreach (var path in paths) LoadTemplate(open[tree.Main(path)], path);
             foreach (var bundle in open.Values) bundle.Unload(false);
         }
-        table.Say($"asynchronous: {AsyncLoads} loads of {Panels} templates sharing {SharedDependencies} dependency bundles "
+        table.Say($"Asynchronous: {AsyncLoads} loads of {Panels} templates sharing {SharedDependencies} dependency bundles "
             + $"({DependenciesPerPanel} each, batch {Batch}), all requested in one frame; figures per run of {AsyncLoads}");
         var floor = table.Floor($"floor: the same {AsyncLoads} templates read + opened from memory + parsed ({bundles.Length} bundles, one thread)",
             Measure.Seconds(Floor), 1e3);

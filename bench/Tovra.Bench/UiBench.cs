@@ -34,7 +34,7 @@ public static class UiBench
         var textures = Enumerable.Range(0, 4).Select(MakeTexture).ToArray();
         AddHeadless(table, textures);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            table.Say("window rows skipped: no display (run under xvfb-run; ./tovra bench does)");
+            table.Say("Window rows skipped: no display (run under xvfb-run; ./tovra bench does)");
         else
             AddWindow(table, textures);
         return table;

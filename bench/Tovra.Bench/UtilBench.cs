@@ -74,7 +74,7 @@ public static class UtilBench
         const string formatHost = "LongUtil.FormatToBKMWithSeparator(1234567 + i, 2)";
         const string readHost = "Util2.ReadLuaStr('cfg', text)";
         var table = new BenchTable("util", "ns/call");
-        table.Say($"each called from Lua (LuaJIT), against the same work written in plain Lua; {FormatCalls:N0} format calls and {ReadCalls:N0} reads of a {TableEntries:N0}-entry table per run");
+        table.Say($"Each called from Lua (LuaJIT), against the same work written in plain Lua; {FormatCalls:N0} format calls and {ReadCalls:N0} reads of a {TableEntries:N0}-entry table per run");
         var formatLua = table.Floor("plain Lua: grouped abbreviation", Loop("formatBKM(1234567 + i, 2)", FormatCalls), 1e9 / FormatCalls);
         var format = table.Row("`LongUtil.FormatToBKMWithSeparator`", Loop(formatHost, FormatCalls), 1e9 / FormatCalls, formatLua);
         var readLua = table.Floor("plain Lua: read a 1,000-entry table literal", Loop("readLuaStr('cfg', text)", ReadCalls), 1e9 / ReadCalls);

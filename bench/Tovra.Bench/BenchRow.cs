@@ -62,15 +62,9 @@ public sealed class BenchRow
     public IReadOnlyList<double> Figures =>
         Less is null ? _rounds : _rounds.Zip(Less._rounds, (own, overhead) => own - overhead).ToArray();
 
-    /// <summary>The row's figure divided by its floor's, round by round.</summary>
-    public IReadOnlyList<double> Ratios
-    {
-        get
-        {
-            if (Against is null) return Kind == RowKind.Floor ? _rounds.Select(_ => 1.0).ToArray() : [];
-            return Figures.Zip(Against.Figures, (own, floor) => own / floor).ToArray();
-        }
-    }
+    /// <summary>The row's figure divided by its floor's, round by round; empty for a row divided by nothing.</summary>
+    public IReadOnlyList<double> Ratios =>
+        Against is null ? [] : Figures.Zip(Against.Figures, (own, floor) => own / floor).ToArray();
 
-    public Spread Figure => Spread.Of(Figures.ToArray());
+    public Spread Figure => Spread.Of(Figures);
 }

@@ -17,7 +17,6 @@ public sealed class BenchTable(string group, string unit)
 
     public string Group { get; } = group;
     public string Unit { get; } = unit;
-    public IReadOnlyList<BenchRow> Rows => _rows;
 
     /// <summary>A line that says what the rows run (sizes, counts, settings).</summary>
     public void Say(string line) => _lines.Add(line);
@@ -28,8 +27,8 @@ public sealed class BenchTable(string group, string unit)
     public BenchRow Row(string name, Func<double> run, double unitsPerSecond, BenchRow against, Target? target = null, BenchRow? less = null) =>
         Add(new BenchRow(name, RowKind.Measured, run, unitsPerSecond, against, less, target));
 
-    public BenchRow Reference(string name, Func<double> run, double unitsPerSecond, BenchRow? less = null) =>
-        Add(new BenchRow(name, RowKind.Reference, run, unitsPerSecond, null, less, null));
+    public BenchRow Reference(string name, Func<double> run, double unitsPerSecond) =>
+        Add(new BenchRow(name, RowKind.Reference, run, unitsPerSecond, null, null, null));
 
     public BenchRow Overhead(string name, Func<double> run, double unitsPerSecond) =>
         Add(new BenchRow(name, RowKind.Overhead, run, unitsPerSecond, null, null, null));
@@ -93,10 +92,10 @@ public sealed class BenchTable(string group, string unit)
     {
         var figure = row.Figure;
         var ratios = row.Ratios;
-        var (ratio, ratioSpread) = ratios.Count == 0 || row.Kind == RowKind.Floor
-            ? (row.Kind == RowKind.Floor ? "1.00" : "—", "")
-            : RatioCells(Spread.Of(ratios.ToArray()));
-        var target = row.Target is { } set ? $"{set.Text}: {set.Verdict(ratios.ToArray())}" : row.Kind == RowKind.Measured ? "none set" : "";
+        var (ratio, ratioSpread) = row.Kind == RowKind.Floor ? ("1.00", "")
+            : ratios.Count == 0 ? ("—", "")
+            : RatioCells(Spread.Of(ratios));
+        var target = row.Target is { } set ? $"{set.Text}: {set.Verdict(ratios)}" : row.Kind == RowKind.Measured ? "none set" : "";
         var notes = new List<string>();
         if (row.Kind == RowKind.Overhead) notes.Add("taken off the rows that run in the same loop");
         if (row.Against is { } against && against != NearestFloorAbove(row)) notes.Add("against: " + against.Name);

@@ -8,7 +8,9 @@ namespace Tovra.Bench;
 /// <summary>The cost of one Lua → host call through the bridge, against a raw C function doing the same work.</summary>
 public static class BridgeBench
 {
-    private const int Calls = 5_000_000;
+    private const int Calls = 1_000_000;
+    private const int NLuaCalls = 250_000;
+    private const int Rounds = 9;
 
     public sealed class Counter
     {
@@ -21,6 +23,14 @@ public static class BridgeBench
     private static int RawAdd(IntPtr L)
     {
         lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+        return 1;
+    }
+
+    /// <summary>The floor of the built-in <c>math.fmod</c>: the same remainder from a C# function.</summary>
+    [UnmanagedCallersOnly]
+    private static int RawFmod(IntPtr L)
+    {
+        lua_pushnumber(L, lua_tonumber(L, 1) % lua_tonumber(L, 2));
         return 1;
     }
 
@@ -49,11 +59,12 @@ public static class BridgeBench
             LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, name);
         }
         Global("rawAdd", &RawAdd);
+        Global("rawFmod", &RawFmod);
         Global("rawPlus", &RawPlus);
         Global("rawValue", &RawValue);
     }
 
-    private static string Loop(string call) =>
+    private static string LoopSource(string call) =>
         $"local s = 0 for i = 1, {Calls} do s = s + {call} end return s";
 
     /// <summary>A state of its own for one measured call, so that no row's traces are shaped by another's.</summary>
@@ -67,38 +78,45 @@ public static class BridgeBench
     }
 
     private static LuaFunction LoopOf(LuaState lua, string call) =>
-        (LuaFunction)lua.DoString("return function() " + Loop(call) + " end")[0]!;
+        (LuaFunction)lua.DoString("return function() " + LoopSource(call) + " end")[0]!;
 
-    public static void Run()
+    public static BenchTable Run()
     {
-        string[] calls =
-        [
-            "i", "rawAdd(i, 2)", "rawPlus(counter, i, 2)", "rawValue(counter)", "math.fmod(i, 2)",
-            "Add(i, 2)", "counter:Plus(i, 2)", "plus(counter, i, 2)", "counter.Value",
-        ];
-        var states = calls.Select(_ => NewState()).ToArray();
-        var loops = calls.Select((call, i) => LoopOf(states[i], call)).ToArray();
-        var perCall = Measure.BestSecondsInTurn(loops.Select(loop => (Action)loop.Call).ToArray())
-            .Select(seconds => seconds * 1e9 / Calls).ToArray();
-        var empty = perCall[0];
-        var (raw, rawInstance, rawProperty, builtin) = (perCall[1] - empty, perCall[2] - empty, perCall[3] - empty, perCall[4] - empty);
-        var (bridgeStatic, bridgeInstance, bridgeInstanceCached, property) = (perCall[5] - empty, perCall[6] - empty, perCall[7] - empty, perCall[8] - empty);
+        var states = new List<LuaState>();
+        LuaFunction Loop(string call)
+        {
+            var state = NewState();
+            states.Add(state);
+            return LoopOf(state, call);
+        }
+        Func<double> Timed(LuaFunction loop) => Measure.Seconds(() => loop.Call());
+        const double NsPerCall = 1e9 / Calls;
 
-        var allocated = Measure.AllocatedBytes(() => loops[5].Call());
-        var instanceAllocated = Measure.AllocatedBytes(() => loops[6].Call());
+        var table = new BenchTable("bridge", "ns/call");
+        table.Say($"{Calls:N0} calls from a Lua loop per run, each row in a Lua state of its own; the loop's own cost is taken off every row");
+        var empty = table.Overhead("loop overhead: `s = s + i`", Timed(Loop("i")), NsPerCall);
+        var raw = table.Floor("raw C# function: two numbers", Timed(Loop("rawAdd(i, 2)")), NsPerCall, empty);
+        var staticLoop = Loop("Add(i, 2)");
+        var bridgeStatic = table.Row("bridge: static method, two numbers", Timed(staticLoop), NsPerCall, raw, less: empty);
+        var rawFmod = table.Floor("raw C# function: remainder of two numbers", Timed(Loop("rawFmod(i, 2)")), NsPerCall, empty);
+        table.Row("LuaJIT's built-in C function `math.fmod`", Timed(Loop("math.fmod(i, 2)")), NsPerCall, rawFmod, less: empty);
+        var rawInstance = table.Floor("raw C# function: object + two numbers", Timed(Loop("rawPlus(counter, i, 2)")), NsPerCall, empty);
+        var instanceLoop = Loop("counter:Plus(i, 2)");
+        var bridgeInstance = table.Row("bridge: instance method `obj:Plus(i, 2)`", Timed(instanceLoop), NsPerCall, rawInstance, less: empty);
+        table.Row("bridge: instance method looked up once (`plus(obj, i, 2)`)", Timed(Loop("plus(counter, i, 2)")), NsPerCall, rawInstance, less: empty);
+        var rawProperty = table.Floor("raw C# function: object property", Timed(Loop("rawValue(counter)")), NsPerCall, empty);
+        table.Row("bridge: property read `obj.Value`", Timed(Loop("counter.Value")), NsPerCall, rawProperty, less: empty);
+
+        using var nlua = new NLuaBaseline(NLuaCalls);
+        const double NLuaNsPerCall = 1e9 / NLuaCalls;
+        var nluaEmpty = table.Overhead("NLua loop overhead (Lua 5.4)", nlua.EmptySeconds, NLuaNsPerCall);
+        table.Row($"NLua 1.7.9: `obj:Plus(i, 2)`, {NLuaCalls:N0} calls per run in a child process", nlua.CallSeconds, NLuaNsPerCall,
+            bridgeInstance, Target.AtLeast(10, "bridge ≥ 10× faster"), nluaEmpty);
+        table.TimeInTurns(Rounds);
+
+        bridgeStatic.Note = Measure.NoAllocation(Measure.AllocatedBytes(() => staticLoop.Call()), $"for {Calls:N0} calls");
+        bridgeInstance.Note = Measure.NoAllocation(Measure.AllocatedBytes(() => instanceLoop.Call()), $"for {Calls:N0} calls");
         foreach (var state in states) state.Dispose();
-
-        var nlua = NLuaBaseline.NanosecondsPerCall(Calls / 20);
-
-        Console.WriteLine($"  {Calls:N0} calls from a Lua loop, loop overhead ({empty:F1} ns) subtracted; each row against the raw C# Lua C function doing the same work");
-        Measure.Row("raw C# function: two numbers (floor)", raw, raw);
-        Measure.Row("built-in C function math.fmod", builtin, raw);
-        Measure.Row("bridge: static method, two numbers", bridgeStatic, raw, $"host alloc {allocated} B for {Calls:N0} calls");
-        Measure.Row("raw C# function: object + two numbers (floor)", rawInstance, rawInstance);
-        Measure.Row("bridge: instance method obj:Plus(i, 2)", bridgeInstance, rawInstance, $"host alloc {instanceAllocated} B");
-        Measure.Row("bridge: instance method, looked up once", bridgeInstanceCached, rawInstance);
-        Measure.Row("raw C# function: object property (floor)", rawProperty, rawProperty);
-        Measure.Row("bridge: property read obj.Value", property, rawProperty);
-        Measure.Row("NLua 1.7.9: instance method obj:Plus(i, 2)", nlua, rawInstance, $"bridge is {nlua / bridgeInstance:F1}x faster");
+        return table;
     }
 }

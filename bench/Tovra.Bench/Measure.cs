@@ -1,37 +1,53 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Tovra.Bench;
 
-/// <summary>Stopwatch timing: the best of several runs, after a warm-up run.</summary>
+/// <summary>
+/// The timing harness. Every row is warmed up by time, so that .NET's optimised code (tiered compilation, on-stack
+/// replacement) and LuaJIT's traces run before anything counts, and a sample is made of enough runs to last
+/// <see cref="SampleSeconds"/>. Then the rows of a table take turns: each round times every row once, the floor
+/// beside the rows divided by it, starting one row later each round, so a slow spell of the machine weighs on
+/// a floor and its rows alike.
+/// </summary>
 public static class Measure
 {
-    public static double BestSeconds(Action action, int runs = 5) => BestSecondsInTurn([action], runs)[0];
+    /// <summary>The least work a row does before it is timed.</summary>
+    public const double WarmUpSeconds = 1.0;
 
     /// <summary>
-    /// The best (least) result of each run over <paramref name="rounds"/> rounds that call every run once in
-    /// turn, so that a slow spell of the machine weighs on all of them alike rather than on one row.
+    /// After <see cref="WarmUpSeconds"/>, the warm-up goes on until two samples agree this closely and the second compiled
+    /// no method (the JIT has installed what it means to), up to <see cref="WarmUpLimitSeconds"/>.
     /// </summary>
-    public static double[] BestInTurn(IReadOnlyList<Func<double>> runs, int rounds)
+    public const double SettledWithin = 0.05;
+
+    public const double WarmUpLimitSeconds = 3.0;
+    public const double SampleSeconds = 0.05;
+
+    /// <summary>Warms every row up, then times them in <paramref name="rounds"/> rounds in turn.</summary>
+    public static void InTurns(IReadOnlyList<BenchRow> rows, int rounds)
     {
-        foreach (var run in runs) run();
-        var best = new double[runs.Count];
-        Array.Fill(best, double.MaxValue);
+        var runsPerSample = rows.Select(WarmUp).ToArray();
         for (var round = 0; round < rounds; round++)
-            for (var i = 0; i < runs.Count; i++)
-                best[i] = Math.Min(best[i], runs[i]());
-        return best;
+            for (var k = 0; k < rows.Count; k++)
+            {
+                var i = (round + k) % rows.Count;
+                // The garbage of the row before is not this row's to collect.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                rows[i].Record(Sample(rows[i].Run, runsPerSample[i]) / runsPerSample[i]);
+            }
     }
 
-    /// <summary><see cref="BestInTurn"/> of the seconds each action takes.</summary>
-    public static double[] BestSecondsInTurn(IReadOnlyList<Action> actions, int rounds = 9) =>
-        BestInTurn(actions.Select(action => (Func<double>)(() =>
-        {
-            var sw = Stopwatch.StartNew();
-            action();
-            return sw.Elapsed.TotalSeconds;
-        })).ToArray(), rounds);
+    /// <summary>The seconds of <paramref name="action"/>, as a row's run.</summary>
+    public static Func<double> Seconds(Action action) => () =>
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalSeconds;
+    };
 
-    /// <summary>Bytes allocated by the managed heap on this thread while <paramref name="action"/> runs.</summary>
+    /// <summary>Bytes allocated by the managed heap on this thread while <paramref name="action"/> runs (after one run unmeasured).</summary>
     public static long AllocatedBytes(Action action)
     {
         action();
@@ -40,6 +56,46 @@ public static class Measure
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    public static void Row(string name, double nanoseconds, double baseline, string note = "") =>
-        Console.WriteLine($"  {name,-46} {nanoseconds,9:F1} ns/call  {nanoseconds / baseline,6:F2}x  {note}");
+    /// <summary>A note on allocation that the system's hot paths must keep at 0 bytes.</summary>
+    public static string NoAllocation(long bytes, string per) =>
+        $"host alloc {bytes} B {per}" + (bytes == 0 ? " (0 B: met)" : " (must be 0 B: NOT MET)");
+
+    /// <summary>Runs the row for at least the warm-up time and until its samples settle; answers the runs per sample.</summary>
+    private static int WarmUp(BenchRow row)
+    {
+        double spent = 0, last;
+        var runs = 0;
+        do
+        {
+            last = row.Run();
+            spent += last;
+            runs++;
+        } while (spent < WarmUpSeconds || runs < 2);
+
+        var runsPerSample = Math.Max(1, (int)Math.Ceiling(SampleSeconds / Math.Max(last, 1e-9)));
+        var previous = Sample(row.Run, runsPerSample);
+        spent += previous;
+        row.Settled = false;
+        while (spent < WarmUpLimitSeconds)
+        {
+            var compiled = JitInfo.GetCompiledMethodCount();
+            var current = Sample(row.Run, runsPerSample);
+            spent += current;
+            var jitQuiet = JitInfo.GetCompiledMethodCount() == compiled;
+            if (jitQuiet && Math.Abs(current - previous) <= SettledWithin * previous)
+            {
+                row.Settled = true;
+                break;
+            }
+            previous = current;
+        }
+        return runsPerSample;
+    }
+
+    private static double Sample(Func<double> run, int runs)
+    {
+        double seconds = 0;
+        for (var i = 0; i < runs; i++) seconds += run();
+        return seconds;
+    }
 }

@@ -16,41 +16,43 @@ namespace Tovra.Bench;
 /// </summary>
 public static class NetBench
 {
-    private const int Runs = 5;
+    private const int Rounds = 7;
     private const string CountingCallback = "n = 0 return function(buf, code) if code == 103 then n = n + 1 end end";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    public static void Run()
+    public static BenchTable Run()
     {
         using var lua = new LuaState();
         lua.Classes.Bind(new LuaBindingSet().Add<ByteBuffer>("Tovra").Add<ByteBuffer2>("Tovra").Add<NetMgr>("Tovra"));
 
-        Console.WriteLine($"  loopback, best of {Runs} rounds in which floor and host take turns; ratio = ns per frame against the plain socket (the floor)");
-        foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
+        var table = new BenchTable("net", "ns/frame");
+        table.Say("Loopback; frames are stepped as fast as they come, so each pump delivers what the read threads queued meanwhile; " +
+                  "the floor is a plain socket moving the same stream with the connection's read size");
+        var rows = new List<(BenchRow Row, BenchRow Floor)>();
+        foreach (var (payload, frames) in new[] { (64, 200_000), (4096, 50_000) })
         {
             var stream = FrameStream(payload, frames);
-            var best = Measure.BestInTurn(
-                [() => RawReceive(stream), () => HostReceive(stream, frames, lua), () => HostReceive(stream, frames, null)], Runs);
-            var (raw, toLua, toHost) = (best[0], best[1], best[2]);
-            Report($"inbound {payload} B frames to a Lua callback", toLua / frames, raw / frames);
-            Report($"inbound {payload} B frames to a host callback", toHost / frames, raw / frames);
+            var floor = table.Floor($"plain socket reads {payload} B frames", () => RawReceive(stream), 1e9 / frames);
+            var target = payload == 4096 ? Target.AtMost(2, "≥ 50 % of the plain socket's rate") : null;
+            rows.Add((table.Row($"inbound {payload} B → Lua callback", () => HostReceive(stream, frames, lua), 1e9 / frames, floor, target), floor));
+            rows.Add((table.Row($"inbound {payload} B → host callback", () => HostReceive(stream, frames, null), 1e9 / frames, floor), floor));
         }
-        foreach (var (payload, frames) in new[] { (64, 400_000), (4096, 100_000) })
+        foreach (var (payload, frames) in new[] { (64, 100_000), (4096, 30_000) })
         {
             var frame = FrameStream(payload, 1);
             var body = frame.AsSpan(sizeof(uint)).ToArray();
-            var best = Measure.BestInTurn([() => RawSend(frame, frames), () => HostSend(body, frames)], Runs);
-            var (raw, host) = (best[0], best[1]);
-            Report($"outbound {payload} B frames with TcpSend", host / frames, raw / frames);
+            var floor = table.Floor($"plain socket writes {payload} B frames", () => RawSend(frame, frames), 1e9 / frames);
+            rows.Add((table.Row($"outbound {payload} B `TcpSend`", () => HostSend(body, frames), 1e9 / frames, floor), floor));
         }
-    }
+        table.TimeInTurns(Rounds);
 
-    private static void Report(string name, double hostSeconds, double rawSeconds)
-    {
-        Measure.Row(name, hostSeconds * 1e9, rawSeconds * 1e9,
-            $"{1 / hostSeconds:N0} frames/s, plain socket {1 / rawSeconds:N0} frames/s ({rawSeconds / hostSeconds:P0} of it)");
+        foreach (var (row, floor) in rows)
+        {
+            var nanoseconds = row.Figure.Median;
+            row.Note = $"{1e9 / nanoseconds:N0} frames/s, {floor.Figure.Median / nanoseconds:P0} of the plain socket's {1e9 / floor.Figure.Median:N0}";
+        }
+        return table;
     }
-
 
     /// <summary><paramref name="frames"/> frames of <paramref name="payload"/> bytes each, back to back.</summary>
     private static byte[] FrameStream(int payload, int frames)

@@ -12,7 +12,10 @@ public static class PackBench
 {
     private const int Scripts = 1000, Templates = 500, Pictures = 300, AtlasPictures = 100, Texts = 96;
 
-    public static void Run()
+    private const int Rounds = 7;
+    private const string ChangedTemplate = "Reses/UI/T7/Panel7.template.json";
+
+    public static BenchTable Run()
     {
         var root = Directory.CreateTempSubdirectory("tovra-packbench-").FullName;
         try
@@ -20,12 +23,36 @@ public static class PackBench
             var source = Path.Combine(root, "src");
             var output = Path.Combine(root, "out");
             var files = WriteTree(source);
-            Console.WriteLine($"  source tree: {files} files");
+            var reports = new Dictionary<string, string>();
+            Func<double> Pack(string row, int built, Action? before = null) => () =>
+            {
+                before?.Invoke();
+                var watch = Stopwatch.StartNew();
+                var report = Packer.Run(source, output, Silent.Instance, bridgeScripts: null);
+                var seconds = watch.Elapsed.TotalSeconds;
+                if (report.Built.Count != built) throw new InvalidOperationException($"pack bench, {row}: {report.Summary}, expected {built} built");
+                reports[row] = report.Summary;
+                return seconds;
+            };
+            // The template flips between its own text and one without its pictures, so every run rebuilds its bundle and the manifest.
+            var template = Path.Combine(source, ChangedTemplate);
+            var texts = new[] { """{"name":"Changed"}""", File.ReadAllText(template) };
+            var edits = 0;
+            void ChangeTemplate() => File.WriteAllText(template, texts[edits++ % 2]);
+            void RemoveOutput()
+            {
+                if (Directory.Exists(output)) Directory.Delete(output, true);
+            }
+            var outputs = Packer.Run(source, output, Silent.Instance, bridgeScripts: null).Built.Count;
 
-            Row("cold (no earlier tree)", Time(() => Packer.Run(source, output, Silent.Instance, bridgeScripts: null)));
-            Row("warm (nothing changed)", Time(() => Packer.Run(source, output, Silent.Instance, bridgeScripts: null)));
-            File.WriteAllText(Path.Combine(source, "Reses/UI/T7/Panel7.template.json"), """{"name":"Changed"}""");
-            Row("one template changed", Time(() => Packer.Run(source, output, Silent.Instance, bridgeScripts: null)));
+            var table = new BenchTable("pack", "ms");
+            table.Say($"A generated source tree of {files:N0} files (scripts, templates, pictures) packed into {outputs} outputs");
+            var cold = table.Floor("cold (no earlier tree)", Pack("cold", outputs, RemoveOutput), 1e3);
+            var warm = table.Row("warm, nothing changed", Pack("warm", 0), 1e3, cold);
+            var changed = table.Row("one template changed", Pack("changed", 2, ChangeTemplate), 1e3, cold);
+            table.TimeInTurns(Rounds);
+            (cold.Note, warm.Note, changed.Note) = (reports["cold"], reports["warm"], reports["changed"]);
+            return table;
         }
         finally
         {
@@ -62,19 +89,10 @@ public static class PackBench
         return count;
     }
 
-    private static double Time(Action run)
-    {
-        var watch = Stopwatch.StartNew();
-        run();
-        return watch.Elapsed.TotalSeconds;
-    }
-
-    private static void Row(string name, double seconds) => Console.WriteLine($"  {name,-30} {seconds * 1000,9:F0} ms");
-
     private sealed class Silent : IPackProgress
     {
         public static readonly Silent Instance = new();
         public void Step(int done, int total, string output, bool built) { }
-        public void Finish(PackReport report) => Console.WriteLine("  " + report.Summary);
+        public void Finish(PackReport report) { }
     }
 }

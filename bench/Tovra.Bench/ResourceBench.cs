@@ -17,10 +17,10 @@ public static class ResourceBench
 {
     private const int MainDependencies = 20, SyncLoadsPerRun = 20;
     private const int Panels = 30, SharedDependencies = 10, DependenciesPerPanel = 3, AsyncLoads = 100, Batch = 2;
-    private const int Runs = 10;
+    private const int Rounds = 9;
     private const string MainPath = "UI/Main.template";
 
-    public static void Run()
+    public static BenchTable Run()
     {
         var root = Directory.CreateTempSubdirectory("tovra-resbench-").FullName;
         using var engine = new Engine();
@@ -35,8 +35,12 @@ public static class ResourceBench
             var tree = new Tree(BaseUtil.ResLocalDataPath);
             var mgr = startup.AddComponent<ResMgr>();
             using var lua = new LuaState();
-            RunSync(mgr, tree);
-            RunAsync(mgr, tree, engine, lua);
+            var table = new BenchTable("resources", "ms");
+            AddSync(table, mgr, tree);
+            var (asyncRow, frames) = AddAsync(table, mgr, tree, engine, lua);
+            table.TimeInTurns(Rounds);
+            asyncRow.Note = frames() + " frames stepped without pause";
+            return table;
         }
         finally
         {
@@ -46,7 +50,7 @@ public static class ResourceBench
         }
     }
 
-    private static void RunSync(ResMgr mgr, Tree tree)
+    private static void AddSync(BenchTable table, ResMgr mgr, Tree tree)
     {
         var bundles = tree.Dependencies(MainPath).Append(tree.Main(MainPath)).ToArray();
         void Registry()
@@ -66,22 +70,21 @@ public static class ResourceBench
                 foreach (var bundle in open) bundle.Unload(false);
             }
         }
-        var floor = Measure.BestSeconds(Floor, Runs) * 1e9 / SyncLoadsPerRun;
-        var registry = Measure.BestSeconds(Registry, Runs) * 1e9 / SyncLoadsPerRun;
-        Console.WriteLine($"  synchronous: one template whose bundle has {MainDependencies} dependencies, opened and closed again; per load");
-        Measure.Row("floor: read + open from memory + parse", floor, floor);
-        Measure.Row("LoadPrefab through the registry", registry, floor);
+        table.Say($"Synchronous: one template whose bundle has {MainDependencies} dependencies, opened and closed again, {SyncLoadsPerRun} loads per run; figures per load");
+        var floor = table.Floor($"floor: read + open from memory + parse, one template with {MainDependencies} dependencies", Measure.Seconds(Floor), 1e3 / SyncLoadsPerRun);
+        table.Row("`LoadPrefab` through the registry", Measure.Seconds(Registry), 1e3 / SyncLoadsPerRun, floor);
     }
 
-    private static void RunAsync(ResMgr mgr, Tree tree, Engine engine, LuaState lua)
+    /// <summary>Adds the asynchronous rows; answers the registry's row and the frames its last run stepped.</summary>
+    private static (BenchRow Row, Func<int> Frames) AddAsync(BenchTable table, ResMgr mgr, Tree tree, Engine engine, LuaState lua)
     {
         var paths = Enumerable.Range(0, AsyncLoads).Select(k => PanelPath(k % Panels)).ToArray();
         var bundles = Enumerable.Range(0, Panels).SelectMany(i => tree.Dependencies(PanelPath(i)).Append(tree.Main(PanelPath(i))))
             .Distinct().ToArray();
         lua.DoString("done = { n = 0, failed = 0 }");
-        using var makeCallback = (LuaFunction)lua.DoString(
+        var makeCallback = (LuaFunction)lua.DoString(
             "return function() return function(asset) if asset then done.n = done.n + 1 else done.failed = done.failed + 1 end end end")[0]!;
-        using var done = lua.GetTable("done")!;
+        var done = lua.GetTable("done")!;
         var frames = 0;
         void Registry()
         {
@@ -97,12 +100,12 @@ public static class ResourceBench
             foreach (var path in paths) LoadTemplate(open[tree.Main(path)], path);
             foreach (var bundle in open.Values) bundle.Unload(false);
         }
-        var floor = Measure.BestSeconds(Floor, Runs) * 1e9;
-        var registry = Measure.BestSeconds(Registry, Runs) * 1e9;
-        Console.WriteLine($"  asynchronous: {AsyncLoads} loads of {Panels} templates sharing {SharedDependencies} dependency bundles "
-            + $"({DependenciesPerPanel} each, batch {Batch}), all requested in one frame; per run of {AsyncLoads}");
-        Measure.Row("floor: read + open from memory + parse", floor, floor, bundles.Length + " bundles, one thread");
-        Measure.Row("LoadAnyAsync through the registry", registry, floor, frames + " frames stepped without pause");
+        table.Say($"Asynchronous: {AsyncLoads} loads of {Panels} templates sharing {SharedDependencies} dependency bundles "
+            + $"({DependenciesPerPanel} each, batch {Batch}), all requested in one frame; figures per run of {AsyncLoads}");
+        var floor = table.Floor($"floor: the same {AsyncLoads} templates read + opened from memory + parsed ({bundles.Length} bundles, one thread)",
+            Measure.Seconds(Floor), 1e3);
+        var registry = table.Row($"{AsyncLoads} `LoadAnyAsync` through the registry", Measure.Seconds(Registry), 1e3, floor);
+        return (registry, () => frames);
     }
 
     private static string PanelPath(int i) => "UI/Panels/Panel" + i + ".template";

@@ -12,15 +12,12 @@ public static class TextBench
     private const string FontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
     private const int Characters = 10_000;
 
-    // Enough runs for the tiered JIT to reach its optimized code.
-    private const int WarmRuns = 200;
-    private const int ColdRuns = 20;
+    private const int Rounds = 9;
 
-    public static void Run()
+    public static BenchTable Run()
     {
         var face = FontFace.LoadFile(FontPath);
         string text = MixedText();
-        var generator = new TextGenerator();
         TextGenerationSettings Settings(TextFont font) => new()
         {
             Font = font,
@@ -28,21 +25,24 @@ public static class TextBench
             GenerationExtents = new(800f, 0f),
             VerticalOverflow = VerticalWrapMode.Overflow,
         };
+        var coldGenerator = new TextGenerator();
+        var warmGenerator = new TextGenerator();
+        var warmSettings = Settings(new TextFont("warm", face, fallbacks: []));
+        const double NsPerCharacter = 1e9 / Characters;
 
         float sink = 0f;
-        double floor = Measure.BestSeconds(() => sink += MetricsLoop(face, text), WarmRuns);
-        double cold = Measure.BestSeconds(() => generator.Populate(text, Settings(new TextFont("cold", face, fallbacks: []))), ColdRuns);
-        var warmFont = new TextFont("warm", face, fallbacks: []);
-        var warmSettings = Settings(warmFont);
-        double warm = Measure.BestSeconds(() => generator.Populate(text, warmSettings), WarmRuns);
-        long allocated = Measure.AllocatedBytes(() => generator.Populate(text, warmSettings));
+        var table = new BenchTable("text", "ns/character");
+        var floor = table.Floor("glyph-metrics loop (the floor)", Measure.Seconds(() => sink += MetricsLoop(face, text)), NsPerCharacter);
+        var cold = table.Row("populate, cold cache (a new font: every glyph rasterized into the atlas)",
+            Measure.Seconds(() => coldGenerator.Populate(text, Settings(new TextFont("cold", face, fallbacks: [])))), NsPerCharacter, floor);
+        var warm = table.Row("populate, warm cache", Measure.Seconds(() => warmGenerator.Populate(text, warmSettings)), NsPerCharacter, floor);
+        table.TimeInTurns(Rounds);
 
-        double floorNs = floor * 1e9 / Characters;
-        Console.WriteLine($"text: populating {Characters:N0} characters of mixed Chinese and Latin text ({generator.LineCount} lines)");
-        Measure.Row("glyph-metrics loop (floor)", floorNs, floorNs);
-        Measure.Row("populate, cold cache (rasterizes every glyph)", cold * 1e9 / Characters, floorNs);
-        Measure.Row("populate, warm cache", warm * 1e9 / Characters, floorNs, $"{allocated} bytes allocated");
+        warm.Note = Measure.NoAllocation(Measure.AllocatedBytes(() => warmGenerator.Populate(text, warmSettings)), "per population");
+        cold.Note = $"{coldGenerator.LineCount} lines";
+        table.Say($"{Characters:N0} UTF-16 characters of mixed Chinese and Latin text, font size 20, wrapped at 800 pixels ({warmGenerator.LineCount} lines)");
         GC.KeepAlive(sink);
+        return table;
     }
 
     /// <summary>Glyph lookup and advance of every character, the least any layout has to do.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -22,54 +21,57 @@ public static class UiBench
     const int Height = 720;
     const int Groups = 20;
     const int PerGroup = 100;
-    const int Frames = 200;
+    const int Frames = 50;
+    const int Rounds = 11;
+    const double MsPerFrame = 1e3 / Frames;
 
     sealed record Screen(List<RectNode> Groups, List<Image> Images, Canvas Canvas);
 
-    public static void Run()
+    public static BenchTable Run()
     {
+        var table = new BenchTable("ui", "ms/frame");
+        table.Say($"{Groups * PerGroup:N0} images (16×16 textures, four of them) in {Groups} grid groups of {PerGroup} on a {Width}×{Height} overlay canvas; {Frames} frames per run");
         var textures = Enumerable.Range(0, 4).Select(MakeTexture).ToArray();
-        RunHeadless(textures);
+        AddHeadless(table, textures);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  window figures skipped: no display (run under xvfb-run; ./tovra bench does)");
-            return;
-        }
-        RunWindow(textures);
+            table.Say("Window rows skipped: no display (run under xvfb-run; ./tovra bench does)");
+        else
+            AddWindow(table, textures);
+        return table;
     }
 
-    static void RunHeadless(Texture2D[] textures)
+    static void AddHeadless(BenchTable table, Texture2D[] textures)
     {
         using var engine = new Engine();
         engine.Application.SetScreenSize(Width, Height);
         var backend = HeadlessBackend.Attach(engine);
         var screen = Build(textures);
-        double dirty = FrameMilliseconds(engine, () => MakeDirty(screen));
-        double still = FrameMilliseconds(engine, null);
+        Step(engine, 10);
+        table.Reference("headless: layout + meshes, all dirty", Measure.Seconds(() => DirtyFrames(engine, () => MakeDirty(screen))), MsPerFrame);
+        var still = table.Reference("headless: still screen", Measure.Seconds(() => Step(engine, Frames)), MsPerFrame);
+        table.TimeInTurns(Rounds);
         long bytes = Measure.AllocatedBytes(() => Step(engine, 100));
-        Console.WriteLine($"  headless, 2,000 images: all dirty {dirty,7:F3} ms/frame, still {still,7:F3} ms/frame, " +
-                          $"{backend.LastQuadCount} quads, still-frame allocation {bytes / 100} bytes/frame");
-        Console.WriteLine($"  still frame rebuilt {UiSystem.Current.LastMeshRebuildCount} canvases, {UiSystem.Current.Layout.LastRebuildCount} layouts");
+        still.Note = $"{backend.LastQuadCount} quads; rebuilt {UiSystem.Current.LastMeshRebuildCount} canvases, {UiSystem.Current.Layout.LastRebuildCount} layouts; " +
+                     Measure.NoAllocation(bytes / 100, "per frame");
     }
 
-    static void RunWindow(Texture2D[] textures)
+    static void AddWindow(BenchTable table, Texture2D[] textures)
     {
         using var engine = new Engine();
         using var window = RaylibBackend.Open(Width, Height, "Tovra UI bench");
         window.Attach(engine);
         var screen = Build(textures);
-        double dirty = FrameMilliseconds(engine, () => MakeDirty(screen));
-        double still = FrameMilliseconds(engine, null);
-        long bytes = Measure.AllocatedBytes(() => Step(engine, 100));
+        Step(engine, 10);
         var quads = screen.Canvas.Batches.Vertices.AsSpan().ToArray();
         var ids = textures.Select(t => UploadFloorTexture(t)).ToArray();
-        double floor = FloorMilliseconds(quads, screen, ids);
+        var floor = table.Floor($"window: raylib draws {Groups * PerGroup:N0} quads itself (the floor)", Measure.Seconds(() => FloorFrames(quads, ids)), MsPerFrame);
+        table.Row("window: layout + meshes + drawing, all dirty", Measure.Seconds(() => DirtyFrames(engine, () => MakeDirty(screen))), MsPerFrame, floor);
+        var still = table.Row("window: still screen", Measure.Seconds(() => Step(engine, Frames)), MsPerFrame, floor);
+        table.TimeInTurns(Rounds);
+        long bytes = Measure.AllocatedBytes(() => Step(engine, 100));
+        still.Note = $"{window.LastBatchCount} batches; " + Measure.NoAllocation(bytes / 100, "per frame");
         foreach (var id in ids)
             Rlgl.UnloadTexture(id);
-        Console.WriteLine($"  window, raylib drawing 2,000 quads itself (the floor) {floor,7:F3} ms/frame  1.00x");
-        Console.WriteLine($"  window, all dirty: layout + meshes + drawing        {dirty,7:F3} ms/frame  {dirty / floor,5:F2}x");
-        Console.WriteLine($"  window, still screen                                {still,7:F3} ms/frame  {still / floor,5:F2}x  " +
-                          $"{window.LastBatchCount} batches, allocation {bytes / 100} bytes/frame");
     }
 
     static Screen Build(Texture2D[] textures)
@@ -117,26 +119,19 @@ public static class UiBench
             engine.Step(1f / 60);
     }
 
-    static double FrameMilliseconds(Engine engine, Action? beforeFrame)
+    static void DirtyFrames(Engine engine, Action beforeFrame)
     {
-        Step(engine, 10);
-        double best = double.MaxValue;
-        for (int run = 0; run < 3; run++)
+        for (int i = 0; i < Frames; i++)
         {
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++)
-            {
-                beforeFrame?.Invoke();
-                engine.Step(1f / 60);
-            }
-            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / Frames);
+            beforeFrame();
+            engine.Step(1f / 60);
         }
-        return best;
     }
 
-    static double FloorMilliseconds(UiVertex[] vertices, Screen screen, uint[] textureIds)
+    /// <summary>The floor's frames: the same vertices and textures in the same order, straight through rlgl.</summary>
+    static void FloorFrames(UiVertex[] vertices, uint[] textureIds)
     {
-        void Frame()
+        for (int frame = 0; frame < Frames; frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -156,19 +151,6 @@ public static class UiBench
             }
             Raylib.EndDrawing();
         }
-
-        for (int i = 0; i < 10; i++)
-            Frame();
-        double best = double.MaxValue;
-        for (int run = 0; run < 3; run++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++)
-                Frame();
-            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / Frames);
-        }
-        GC.KeepAlive(screen);
-        return best;
     }
 
     static unsafe uint UploadFloorTexture(Texture2D texture)

@@ -8,8 +8,8 @@ namespace Tovra.Bench;
 /// <summary>Utilities called from Lua, against the same work written in plain Lua.</summary>
 public static class UtilBench
 {
-    private const int FormatCalls = 200_000;
-    private const int ReadCalls = 200;
+    private const int FormatCalls = 100_000;
+    private const int ReadCalls = 50;
     private const int TableEntries = 1_000;
 
     // The grouped abbreviation of LongUtil.FormatToBKMWithSeparator for the bands the bench uses.
@@ -54,34 +54,37 @@ public static class UtilBench
         end
         """;
 
-    public static void Run()
+    private const int Rounds = 9;
+
+    public static BenchTable Run()
     {
         using var lua = new LuaState();
         lua.Classes.Bind(new LuaBindingSet().Add(typeof(LongUtil)).Add(typeof(Util2)));
         lua.DoString(PlainLuaFormat);
         lua.DoString(PlainLuaRead);
         lua["text"] = TableLiteral();
-
-        double NanosecondsPerCall(string body, int calls)
+        var loops = new List<LuaFunction>();
+        Func<double> Loop(string body, int calls)
         {
             var loop = (LuaFunction)lua.DoString($"return function() for i = 1, {calls} do {body} end end")[0]!;
-            return Measure.BestSeconds(() => loop.Call()) * 1e9 / calls;
+            loops.Add(loop);
+            return Measure.Seconds(() => loop.Call());
         }
 
         const string formatHost = "LongUtil.FormatToBKMWithSeparator(1234567 + i, 2)";
         const string readHost = "Util2.ReadLuaStr('cfg', text)";
-        var formatLua = NanosecondsPerCall("formatBKM(1234567 + i, 2)", FormatCalls);
-        var formatBridge = NanosecondsPerCall(formatHost, FormatCalls);
-        var readLua = NanosecondsPerCall("readLuaStr('cfg', text)", ReadCalls);
-        var readBridge = NanosecondsPerCall(readHost, ReadCalls);
-        var formatAlloc = HostBytesPerCall(lua, formatHost, FormatCalls);
-        var readAlloc = HostBytesPerCall(lua, readHost, ReadCalls);
+        var table = new BenchTable("util", "ns/call");
+        table.Say($"Each called from Lua (LuaJIT), against the same work written in plain Lua; {FormatCalls:N0} format calls and {ReadCalls:N0} reads of a {TableEntries:N0}-entry table per run");
+        var formatLua = table.Floor("plain Lua: grouped abbreviation", Loop("formatBKM(1234567 + i, 2)", FormatCalls), 1e9 / FormatCalls);
+        var format = table.Row("`LongUtil.FormatToBKMWithSeparator`", Loop(formatHost, FormatCalls), 1e9 / FormatCalls, formatLua);
+        var readLua = table.Floor("plain Lua: read a 1,000-entry table literal", Loop("readLuaStr('cfg', text)", ReadCalls), 1e9 / ReadCalls);
+        var read = table.Row("`Util2.ReadLuaStr` of the same text", Loop(readHost, ReadCalls), 1e9 / ReadCalls, readLua);
+        table.TimeInTurns(Rounds);
 
-        Console.WriteLine($"  ratio against the same work in plain Lua (LuaJIT); ReadLuaStr of a {TableEntries:N0}-entry table");
-        Measure.Row("plain Lua: grouped abbreviation", formatLua, formatLua);
-        Measure.Row("LongUtil.FormatToBKMWithSeparator", formatBridge, formatLua, $"host alloc {formatAlloc:F0} B/call");
-        Measure.Row("plain Lua: read table literal", readLua, readLua);
-        Measure.Row("Util2.ReadLuaStr", readBridge, readLua, $"host alloc {readAlloc / 1024:F0} KB/call");
+        format.Note = $"host alloc {HostBytesPerCall(lua, formatHost, FormatCalls):F0} B/call";
+        read.Note = $"host alloc {HostBytesPerCall(lua, readHost, ReadCalls) / 1024:F0} KB/call";
+        foreach (var loop in loops) loop.Dispose();
+        return table;
     }
 
     private static double HostBytesPerCall(LuaState lua, string body, int calls)

@@ -74,6 +74,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_objlen(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_topointer(IntPtr L, int idx);
 
     // Push
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);

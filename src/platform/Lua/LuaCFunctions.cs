@@ -75,9 +75,19 @@ public static unsafe class LuaCFunctions
         return -1;
     }
 
+    [ThreadStatic] private static IntPtr _callingThread;
+
+    /// <summary>
+    /// The Lua thread (often a coroutine) whose call into the host is running on this OS thread, or
+    /// zero when the host runs on its own (frame steps, callbacks, messages).
+    /// </summary>
+    internal static IntPtr CallingThread => _callingThread;
+
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr L, int id)
     {
+        var outer = _callingThread;
+        _callingThread = L;
         try
         {
             return _functions[id](L);
@@ -86,6 +96,10 @@ public static unsafe class LuaCFunctions
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             return Fail(L, inner.Message);
+        }
+        finally
+        {
+            _callingThread = outer;
         }
     }
 }

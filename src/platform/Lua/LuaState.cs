@@ -41,8 +41,29 @@ public sealed unsafe class LuaState : IDisposable
     private readonly ConcurrentQueue<int> _abandonedRefs = new();
     private IntPtr _gcFunction;
 
-    public IntPtr L { get; private set; }
-    public bool IsDisposed => L == IntPtr.Zero;
+    private IntPtr _main;
+    private IntPtr _registry;
+
+    /// <summary>
+    /// The Lua thread the host works on now: while Lua is calling the host, the calling thread (the one
+    /// the C function received); otherwise the main thread. Running code on the main thread while a
+    /// coroutine runs leaves LuaJIT's VM broken, so every host-to-Lua operation goes through here.
+    /// </summary>
+    public IntPtr L
+    {
+        get
+        {
+            var calling = LuaCFunctions.CallingThread;
+            if (calling == IntPtr.Zero || calling == _main || _main == IntPtr.Zero) return _main;
+            // The calling thread may belong to another state; all threads of one state share its registry.
+            return lua_topointer(calling, LUA_REGISTRYINDEX) == _registry ? calling : _main;
+        }
+    }
+
+    /// <summary>The state's main thread, which owns it.</summary>
+    public IntPtr MainThread => _main;
+
+    public bool IsDisposed => _main == IntPtr.Zero;
     public LuaClasses Classes { get; }
 
     /// <summary>Where scripts come from; by default the search directories.</summary>
@@ -63,8 +84,10 @@ public sealed unsafe class LuaState : IDisposable
 
     public LuaState()
     {
-        L = luaL_newstate();
-        if (L == IntPtr.Zero) throw new InvalidOperationException("cannot create a Lua state");
+        LuaNativeLibrary.EnsureLoaded();
+        _main = luaL_newstate();
+        if (_main == IntPtr.Zero) throw new InvalidOperationException("cannot create a Lua state");
+        _registry = lua_topointer(_main, LUA_REGISTRYINDEX);
         luaL_openlibs(L);
 
         _id = States.Count;
@@ -480,7 +503,7 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public void ReleaseCollected()
     {
-        while (L != IntPtr.Zero && _abandonedRefs.TryDequeue(out var reference))
+        while (_main != IntPtr.Zero && _abandonedRefs.TryDequeue(out var reference))
             luaL_unref(L, LUA_REGISTRYINDEX, reference);
         var queue = _releaseQueue;
         if (queue == null) return;
@@ -503,11 +526,12 @@ public sealed unsafe class LuaState : IDisposable
 
     public void Dispose()
     {
-        if (L == IntPtr.Zero) return;
-        var l = L;
+        if (_main == IntPtr.Zero) return;
+        var main = _main;
         Closing?.Invoke(this);
-        lua_close(l);
-        L = IntPtr.Zero;
+        lua_close(main);
+        _main = IntPtr.Zero;
+        _registry = IntPtr.Zero;
         ReleaseCollected();
         NativeMemory.Free(_releaseQueue->Items);
         NativeMemory.Free(_releaseQueue);

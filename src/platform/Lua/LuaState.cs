@@ -110,6 +110,24 @@ public sealed unsafe class LuaState : IDisposable
         FileReader = ReadFromSearchDirectories;
         Classes = new LuaClasses(this);
         InstallLoader();
+        PreloadReport();
+    }
+
+    /// <summary>The module through which the bridge's scripts log the errors they isolate.</summary>
+    public const string ReportModule = "Bridge.Report";
+
+    private void PreloadReport()
+    {
+        GetGlobalPath("package.loaded");
+        LuaCFunctions.Push(L, Report);
+        LuaStack.RawSetField(L, -2, ReportModule);
+        lua_pop(L, 1);
+    }
+
+    private static int Report(IntPtr L)
+    {
+        Engine.Log.Error(LuaStack.ToString(L, 1) ?? "error object is a " + LuaStack.TypeName(lua_type(L, 1)));
+        return 0;
     }
 
     /// <summary>The one machine-code area of a state's JIT compiler, in KB.</summary>

@@ -36,6 +36,7 @@ public sealed unsafe class LuaState : IDisposable
     private readonly int _objectCacheRef;
     private readonly int _indexRef;
     private readonly int _callMethodRef;
+    private readonly int _lookupRef;
     private readonly List<string> _searchDirectories = [];
     private ReleaseQueue* _releaseQueue;
     private readonly ConcurrentQueue<int> _abandonedRefs = new();
@@ -107,6 +108,10 @@ public sealed unsafe class LuaState : IDisposable
             "local t, name, n, arg = ... local f = t[name] " +
             "if type(f) ~= 'function' then return false end " +
             "if n == 0 then f(t) else f(t, arg) end return true");
+        _lookupRef = RefChunkResult(
+            "local gmatch, type = string.gmatch, type return function(v, path) " +
+            "for key in gmatch(path, '[^.]+') do if type(v) ~= 'table' then return nil end v = v[key] end " +
+            "return v end");
         FileReader = ReadFromSearchDirectories;
         Classes = new LuaClasses(this);
         InstallLoader();
@@ -410,19 +415,33 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
+    /// <summary>
+    /// Pushes the value at a dotted path through global tables, looked up as scripts would (metatables
+    /// included), under protection: an error raised by a metamethod arrives as <see cref="LuaException"/>.
+    /// </summary>
+    private void LookUpGlobalPath(string path)
+    {
+        var L = this.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        LuaStack.PushString(L, path);
+        ProtectedCall(2, 1);
+    }
+
     /// <summary>A global function or one reached by a dotted path; logs and answers null if missing.</summary>
     public LuaFunction? GetFunction(string path)
     {
-        GetGlobalPath(path);
+        LookUpGlobalPath(path);
         if (lua_type(L, -1) == LUA_TFUNCTION) return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
         lua_pop(L, 1);
         Warn("Lua function " + path + " not exists");
         return null;
     }
 
+    /// <summary>A global table or one reached by a dotted path; logs and answers null if missing.</summary>
     public LuaTable? GetTable(string path)
     {
-        GetGlobalPath(path);
+        LookUpGlobalPath(path);
         if (lua_type(L, -1) == LUA_TTABLE) return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
         lua_pop(L, 1);
         Warn("Lua table " + path + " not exists");
@@ -439,6 +458,15 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (!LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", out var error))
             throw new InvalidOperationException(error);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>Runs a chunk of the bridge's own and keeps its result.</summary>
+    private int RefChunkResult(string code)
+    {
+        if (!LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", out var error))
+            throw new InvalidOperationException(error);
+        ProtectedCall(0, 1);
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 

@@ -281,8 +281,19 @@ public sealed unsafe class LuaState : IDisposable
         GetGlobalPath("package");
         LuaStack.PushString(L, "");
         LuaStack.RawSetField(L, -2, "path");
+        // C modules only from absolute directories: a relative entry ("./?.so") would load native code
+        // from whatever the working directory holds.
+        LuaStack.RawGetField(L, -1, "cpath");
+        var cpath = LuaStack.ToString(L, -1) ?? "";
+        lua_pop(L, 1);
+        LuaStack.PushString(L, AbsoluteEntries(cpath));
+        LuaStack.RawSetField(L, -2, "cpath");
         lua_pop(L, 1);
     }
+
+    /// <summary>The entries of a search template list (";"-separated) that are absolute paths.</summary>
+    internal static string AbsoluteEntries(string templates) =>
+        string.Join(';', templates.Split(';', StringSplitOptions.RemoveEmptyEntries).Where(Path.IsPathFullyQualified));
 
     private static int Loader(IntPtr L)
     {

@@ -103,6 +103,23 @@ static void fill_gaps(uintptr_t low, uintptr_t high, region *into, int *count)
     fclose(maps);
 }
 
+/* dlopen that hands back dlerror's text, read at once and on the same thread, while it is still set. */
+static void *open_reporting(const char *path, int flags, char *error, size_t error_size)
+{
+    void *library = dlopen(path, flags);
+    if (library == NULL && error != NULL && error_size > 0) {
+        const char *reason = dlerror();
+        snprintf(error, error_size, "%s", reason != NULL ? reason : "unknown error");
+    }
+    return library;
+}
+
+/* Loads a library that needs no room of its own (the bridge's helper, C modules). */
+void *tovra_dlopen(const char *path, int flags, char *error, size_t error_size)
+{
+    return open_reporting(path, flags, error, error_size);
+}
+
 static void set_window(void *library)
 {
     uintptr_t target = (uintptr_t)dlsym(library, "lua_gettop");
@@ -110,8 +127,9 @@ static void set_window(void *library)
     window_high = target + WINDOW_HALF - WINDOW_MARGIN;
 }
 
-/* Loads LuaJIT (dlopen's arguments) into room of its own; answers dlopen's handle. */
-void *tovra_jitroom_open(const char *path, int flags)
+/* Loads LuaJIT (dlopen's arguments) into room of its own; answers dlopen's handle, or NULL with
+   dlerror's text in error. */
+void *tovra_jitroom_open(const char *path, int flags, char *error, size_t error_size)
 {
     static region placeholders[MAX_REGIONS];
     int placeholder_count = 0;
@@ -124,7 +142,7 @@ void *tovra_jitroom_open(const char *path, int flags)
         fill_gaps(high, UINTPTR_MAX, placeholders, &placeholder_count);
         munmap((void *)hole, HOLE_SIZE);
     }
-    void *library = dlopen(path, flags);
+    void *library = open_reporting(path, flags, error, error_size);
     unmap_all(placeholders, &placeholder_count);
     if (library != NULL)
         set_window(library);

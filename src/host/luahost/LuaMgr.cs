@@ -160,8 +160,8 @@ public sealed class LuaMgr : Behaviour
         {
             return cfg.TypeOf("cover_v") switch
             {
-                LuaApi.LUA_TSTRING => cfg.Get<string>("cover_v")!,
-                LuaApi.LUA_TNUMBER => cfg.Get<double>("cover_v").ToString("G14", CultureInfo.InvariantCulture),
+                LuaValueType.String => cfg.Get<string>("cover_v")!,
+                LuaValueType.Number => cfg.Get<double>("cover_v").ToString("G14", CultureInfo.InvariantCulture),
                 _ => throw new LuaException(CfgPath + " defines no cover_v"),
             };
         }

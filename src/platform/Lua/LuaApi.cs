@@ -10,7 +10,7 @@ namespace Tovra.Platform.Lua;
 /// re-enter .NET either. Functions that may run Lua code keep the normal transition.
 /// None of these may be used in a way that raises a Lua error while a C# frame is on the stack.
 /// </summary>
-public static unsafe partial class LuaApi
+internal static unsafe partial class LuaApi
 {
     public const string Library = "libluajit-5.1.so.2";
 

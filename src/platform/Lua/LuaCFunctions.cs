@@ -75,11 +75,13 @@ public static unsafe class LuaCFunctions
         return -1;
     }
 
-    [ThreadStatic] private static IntPtr _callingThread;
+    // Not thread-static: Lua runs on one OS thread at a time (the main thread), as the object cache of
+    // LuaState.FromL assumes too, and a thread-static costs about 3 ns on every bound call.
+    private static IntPtr _callingThread;
 
     /// <summary>
-    /// The Lua thread (often a coroutine) whose call into the host is running on this OS thread, or
-    /// zero when the host runs on its own (frame steps, callbacks, messages).
+    /// The Lua thread (often a coroutine) whose call into the host is running, or zero when the host
+    /// runs on its own (frame steps, callbacks, messages).
     /// </summary>
     internal static IntPtr CallingThread => _callingThread;
 
@@ -88,19 +90,18 @@ public static unsafe class LuaCFunctions
     {
         var outer = _callingThread;
         _callingThread = L;
+        int results;
         try
         {
-            return _functions[id](L);
+            results = _functions[id](L);
         }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return Fail(L, inner.Message);
+            results = Fail(L, inner.Message);
         }
-        finally
-        {
-            _callingThread = outer;
-        }
+        _callingThread = outer;
+        return results;
     }
 }
 

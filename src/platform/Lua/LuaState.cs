@@ -61,9 +61,6 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    /// <summary>The state's main thread, which owns it.</summary>
-    public IntPtr MainThread => _main;
-
     public bool IsDisposed => _main == IntPtr.Zero;
     public LuaClasses Classes { get; }
 
@@ -292,7 +289,7 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>The entries of a search template list (";"-separated) that are absolute paths.</summary>
-    internal static string AbsoluteEntries(string templates) =>
+    private static string AbsoluteEntries(string templates) =>
         string.Join(';', templates.Split(';', StringSplitOptions.RemoveEmptyEntries).Where(Path.IsPathFullyQualified));
 
     private static int Loader(IntPtr L)

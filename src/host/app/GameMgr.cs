@@ -96,8 +96,8 @@ public sealed class GameMgr : Behaviour
         var useUpdateRes = RequiredBool(tab, "useUpdateRes");
         var luaUrl = tab.TypeOf("luaUrl") switch
         {
-            LuaApi.LUA_TNIL => null,
-            LuaApi.LUA_TSTRING => tab.Get<string>("luaUrl"),
+            LuaValueType.Nil => null,
+            LuaValueType.String => tab.Get<string>("luaUrl"),
             _ => throw new ArgumentException("SetInitArgs: luaUrl must be a string or nil"),
         };
         ResMgr.useEditorRes = useEditorRes;
@@ -107,7 +107,7 @@ public sealed class GameMgr : Behaviour
     }
 
     private static bool RequiredBool(LuaTable tab, string field) =>
-        tab.TypeOf(field) == LuaApi.LUA_TBOOLEAN
+        tab.TypeOf(field) == LuaValueType.Boolean
             ? tab.Get<bool>(field)
             : throw new ArgumentException("SetInitArgs: " + field + " must be a boolean");
 

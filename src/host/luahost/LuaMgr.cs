@@ -36,21 +36,52 @@ public sealed class LuaMgr : Behaviour
     private LuaFrameDriver? looper;
     private LuaTable? profiler;
 
+    /// <summary>
+    /// Whether the Lua host started: the state was created, its native modules opened, the classes
+    /// bound and the bridge started. False when any of that failed (see <see cref="LuaHostFailure"/>);
+    /// the entry script is then never run and the player should stop.
+    /// </summary>
+    [LuaHidden] public bool LuaHostStarted { get; private set; }
+
+    /// <summary>Why the Lua host did not start (the logged message), or null.</summary>
+    [LuaHidden] public string? LuaHostFailure { get; private set; }
+
     protected override void Awake()
     {
         gInstance = this;
-        var state = luaState = new LuaState();
-        state.FileReader = (name, force) => AbLuaMgr.ReadScript(state, name, force);
-        OpenLibs();
-        luaState.Classes.Bind(HostBindings.Create());
-        InitLuaPath();
-        InitStart();
-        looper = SceneObject.AddComponent<LuaFrameDriver>();
-        looper.Bind(luaState);
+        try
+        {
+            var state = luaState = new LuaState();
+            state.FileReader = (name, force) => AbLuaMgr.ReadScript(state, name, force);
+            OpenLibs();
+            state.Classes.Bind(HostBindings.Create());
+            InitLuaPath();
+            InitStart();
+            looper = SceneObject.AddComponent<LuaFrameDriver>();
+            looper.Bind(state);
+        }
+        catch (Exception e)
+        {
+            FailStart(e);
+            return;
+        }
+        LuaHostStarted = true;
         CheckBaseVersionAndCover();
     }
 
-    protected override void Start() => StartLuaFile();
+    /// <summary>Logs why the host did not start and closes what was built, so no script runs in a half-made state.</summary>
+    private void FailStart(Exception e)
+    {
+        LuaHostFailure = "the Lua host did not start: " + e.GetBaseException().Message;
+        Log.Error(LuaHostFailure);
+        CloseState();
+    }
+
+    protected override void Start()
+    {
+        if (LuaHostStarted && luaState is { IsDisposed: false }) StartLuaFile();
+        else Log.Error(EntryScript + " is not run: " + (LuaHostFailure ?? "the Lua state is closed"));
+    }
 
     protected override void OnDestroy() => Close();
 
@@ -89,7 +120,9 @@ public sealed class LuaMgr : Behaviour
                 continue;
             }
             Log.Info("加入本地路径 = " + line);
-            State.AddSearchPath(line);
+            // One bad line is reported and the others still apply.
+            try { State.AddSearchPath(line); }
+            catch (LuaException e) { Log.Error(e.Message); }
         }
     }
 
@@ -127,8 +160,8 @@ public sealed class LuaMgr : Behaviour
         {
             return cfg.TypeOf("cover_v") switch
             {
-                LuaApi.LUA_TSTRING => cfg.Get<string>("cover_v")!,
-                LuaApi.LUA_TNUMBER => cfg.Get<double>("cover_v").ToString("G14", CultureInfo.InvariantCulture),
+                LuaValueType.String => cfg.Get<string>("cover_v")!,
+                LuaValueType.Number => cfg.Get<double>("cover_v").ToString("G14", CultureInfo.InvariantCulture),
                 _ => throw new LuaException(CfgPath + " defines no cover_v"),
             };
         }
@@ -213,13 +246,19 @@ public sealed class LuaMgr : Behaviour
     [LuaHidden]
     public void Close()
     {
+        CloseState();
+        LuaHostStarted = false;
+        if (gInstance == this) gInstance = null;
+    }
+
+    private void CloseState()
+    {
         if (looper != null) DestroyImmediate(looper);
         looper = null;
         profiler?.Dispose();
         profiler = null;
         luaState?.Dispose();
         luaState = null;
-        if (gInstance == this) gInstance = null;
     }
 
     private LuaState State => luaState ?? throw new InvalidOperationException("the Lua state is closed");

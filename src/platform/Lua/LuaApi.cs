@@ -10,7 +10,7 @@ namespace Tovra.Platform.Lua;
 /// re-enter .NET either. Functions that may run Lua code keep the normal transition.
 /// None of these may be used in a way that raises a Lua error while a C# frame is on the stack.
 /// </summary>
-public static unsafe partial class LuaApi
+internal static unsafe partial class LuaApi
 {
     public const string Library = "libluajit-5.1.so.2";
 
@@ -74,6 +74,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial byte* lua_tolstring(IntPtr L, int idx, out nuint len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_objlen(IntPtr L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_topointer(IntPtr L, int idx);
 
     // Push
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);

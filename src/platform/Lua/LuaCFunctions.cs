@@ -75,18 +75,33 @@ public static unsafe class LuaCFunctions
         return -1;
     }
 
+    // Not thread-static: Lua runs on one OS thread at a time (the main thread), as the object cache of
+    // LuaState.FromL assumes too, and a thread-static costs about 3 ns on every bound call.
+    private static IntPtr _callingThread;
+
+    /// <summary>
+    /// The Lua thread (often a coroutine) whose call into the host is running, or zero when the host
+    /// runs on its own (frame steps, callbacks, messages).
+    /// </summary>
+    internal static IntPtr CallingThread => _callingThread;
+
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr L, int id)
     {
+        var outer = _callingThread;
+        _callingThread = L;
+        int results;
         try
         {
-            return _functions[id](L);
+            results = _functions[id](L);
         }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return Fail(L, inner.Message);
+            results = Fail(L, inner.Message);
         }
+        _callingThread = outer;
+        return results;
     }
 }
 

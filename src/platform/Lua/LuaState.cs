@@ -36,13 +36,32 @@ public sealed unsafe class LuaState : IDisposable
     private readonly int _objectCacheRef;
     private readonly int _indexRef;
     private readonly int _callMethodRef;
+    private readonly int _lookupRef;
     private readonly List<string> _searchDirectories = [];
     private ReleaseQueue* _releaseQueue;
     private readonly ConcurrentQueue<int> _abandonedRefs = new();
     private IntPtr _gcFunction;
 
-    public IntPtr L { get; private set; }
-    public bool IsDisposed => L == IntPtr.Zero;
+    private IntPtr _main;
+    private IntPtr _registry;
+
+    /// <summary>
+    /// The Lua thread the host works on now: while Lua is calling the host, the calling thread (the one
+    /// the C function received); otherwise the main thread. Running code on the main thread while a
+    /// coroutine runs leaves LuaJIT's VM broken, so every host-to-Lua operation goes through here.
+    /// </summary>
+    public IntPtr L
+    {
+        get
+        {
+            var calling = LuaCFunctions.CallingThread;
+            if (calling == IntPtr.Zero || calling == _main || _main == IntPtr.Zero) return _main;
+            // The calling thread may belong to another state; all threads of one state share its registry.
+            return lua_topointer(calling, LUA_REGISTRYINDEX) == _registry ? calling : _main;
+        }
+    }
+
+    public bool IsDisposed => _main == IntPtr.Zero;
     public LuaClasses Classes { get; }
 
     /// <summary>Where scripts come from; by default the search directories.</summary>
@@ -63,8 +82,10 @@ public sealed unsafe class LuaState : IDisposable
 
     public LuaState()
     {
-        L = luaL_newstate();
-        if (L == IntPtr.Zero) throw new InvalidOperationException("cannot create a Lua state");
+        LuaNativeLibrary.EnsureLoaded();
+        _main = luaL_newstate();
+        if (_main == IntPtr.Zero) throw new InvalidOperationException("cannot create a Lua state");
+        _registry = lua_topointer(_main, LUA_REGISTRYINDEX);
         luaL_openlibs(L);
 
         _id = States.Count;
@@ -84,9 +105,31 @@ public sealed unsafe class LuaState : IDisposable
             "local t, name, n, arg = ... local f = t[name] " +
             "if type(f) ~= 'function' then return false end " +
             "if n == 0 then f(t) else f(t, arg) end return true");
+        _lookupRef = RefChunkResult(
+            "local gmatch, type = string.gmatch, type return function(v, path) " +
+            "for key in gmatch(path, '[^.]+') do if type(v) ~= 'table' then return nil end v = v[key] end " +
+            "return v end");
         FileReader = ReadFromSearchDirectories;
         Classes = new LuaClasses(this);
         InstallLoader();
+        PreloadReport();
+    }
+
+    /// <summary>The module through which the bridge's scripts log the errors they isolate.</summary>
+    public const string ReportModule = "Bridge.Report";
+
+    private void PreloadReport()
+    {
+        GetGlobalPath("package.loaded");
+        LuaCFunctions.Push(L, Report);
+        LuaStack.RawSetField(L, -2, ReportModule);
+        lua_pop(L, 1);
+    }
+
+    private static int Report(IntPtr L)
+    {
+        Engine.Log.Error(LuaStack.ToString(L, 1) ?? "error object is a " + LuaStack.TypeName(lua_type(L, 1)));
+        return 0;
     }
 
     /// <summary>The one machine-code area of a state's JIT compiler, in KB.</summary>
@@ -235,8 +278,19 @@ public sealed unsafe class LuaState : IDisposable
         GetGlobalPath("package");
         LuaStack.PushString(L, "");
         LuaStack.RawSetField(L, -2, "path");
+        // C modules only from absolute directories: a relative entry ("./?.so") would load native code
+        // from whatever the working directory holds.
+        LuaStack.RawGetField(L, -1, "cpath");
+        var cpath = LuaStack.ToString(L, -1) ?? "";
+        lua_pop(L, 1);
+        LuaStack.PushString(L, AbsoluteEntries(cpath));
+        LuaStack.RawSetField(L, -2, "cpath");
         lua_pop(L, 1);
     }
+
+    /// <summary>The entries of a search template list (";"-separated) that are absolute paths.</summary>
+    private static string AbsoluteEntries(string templates) =>
+        string.Join(';', templates.Split(';', StringSplitOptions.RemoveEmptyEntries).Where(Path.IsPathFullyQualified));
 
     private static int Loader(IntPtr L)
     {
@@ -369,19 +423,33 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
+    /// <summary>
+    /// Pushes the value at a dotted path through global tables, looked up as scripts would (metatables
+    /// included), under protection: an error raised by a metamethod arrives as <see cref="LuaException"/>.
+    /// </summary>
+    private void LookUpGlobalPath(string path)
+    {
+        var L = this.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _lookupRef);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        LuaStack.PushString(L, path);
+        ProtectedCall(2, 1);
+    }
+
     /// <summary>A global function or one reached by a dotted path; logs and answers null if missing.</summary>
     public LuaFunction? GetFunction(string path)
     {
-        GetGlobalPath(path);
+        LookUpGlobalPath(path);
         if (lua_type(L, -1) == LUA_TFUNCTION) return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
         lua_pop(L, 1);
         Warn("Lua function " + path + " not exists");
         return null;
     }
 
+    /// <summary>A global table or one reached by a dotted path; logs and answers null if missing.</summary>
     public LuaTable? GetTable(string path)
     {
-        GetGlobalPath(path);
+        LookUpGlobalPath(path);
         if (lua_type(L, -1) == LUA_TTABLE) return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
         lua_pop(L, 1);
         Warn("Lua table " + path + " not exists");
@@ -398,6 +466,15 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (!LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", out var error))
             throw new InvalidOperationException(error);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>Runs a chunk of the bridge's own and keeps its result.</summary>
+    private int RefChunkResult(string code)
+    {
+        if (!LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", out var error))
+            throw new InvalidOperationException(error);
+        ProtectedCall(0, 1);
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
@@ -480,7 +557,7 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public void ReleaseCollected()
     {
-        while (L != IntPtr.Zero && _abandonedRefs.TryDequeue(out var reference))
+        while (_main != IntPtr.Zero && _abandonedRefs.TryDequeue(out var reference))
             luaL_unref(L, LUA_REGISTRYINDEX, reference);
         var queue = _releaseQueue;
         if (queue == null) return;
@@ -503,11 +580,12 @@ public sealed unsafe class LuaState : IDisposable
 
     public void Dispose()
     {
-        if (L == IntPtr.Zero) return;
-        var l = L;
+        if (_main == IntPtr.Zero) return;
+        var main = _main;
         Closing?.Invoke(this);
-        lua_close(l);
-        L = IntPtr.Zero;
+        lua_close(main);
+        _main = IntPtr.Zero;
+        _registry = IntPtr.Zero;
         ReleaseCollected();
         NativeMemory.Free(_releaseQueue->Items);
         NativeMemory.Free(_releaseQueue);

@@ -63,12 +63,12 @@ public sealed class LuaTable : LuaRef
         return value;
     }
 
-    /// <summary>The Lua type of the value under <paramref name="key"/> (LUA_T* constants).</summary>
-    public int TypeOf(string key)
+    /// <summary>The Lua type of the value under <paramref name="key"/>.</summary>
+    public LuaValueType TypeOf(string key)
     {
         var L = PushSelf();
         LuaStack.RawGetField(L, -1, key);
-        var type = lua_type(L, -1);
+        var type = (LuaValueType)lua_type(L, -1);
         lua_pop(L, 2);
         return type;
     }

@@ -13,15 +13,13 @@ internal static unsafe class MachineCodeRoom
     private static delegate* unmanaged<void> _release;
     private static delegate* unmanaged<void> _reserve;
 
-    /// <summary>Loads LuaJIT through the loader; answers dlopen's handle, or zero.</summary>
-    internal static IntPtr LoadLuaJit(string loaderPath, string library, int flags)
+    /// <summary>Loads LuaJIT through the loader (a loaded native/tovra_jitroom.c); throws with dlopen's reason.</summary>
+    internal static IntPtr LoadLuaJit(IntPtr loader, string library, int flags)
     {
-        var loader = NativeLibrary.Load(loaderPath);
-        var open = (delegate* unmanaged<byte*, int, IntPtr>)NativeLibrary.GetExport(loader, "tovra_jitroom_open");
+        var open = (delegate* unmanaged<byte*, int, byte*, nuint, IntPtr>)NativeLibrary.GetExport(loader, "tovra_jitroom_open");
         _release = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_release");
         _reserve = (delegate* unmanaged<void>)NativeLibrary.GetExport(loader, "tovra_jitroom_reserve");
-        var path = System.Text.Encoding.UTF8.GetBytes(library + "\0");
-        fixed (byte* p = path) return open(p, flags);
+        return LuaNativeLibrary.OpenReporting(open, library, flags);
     }
 
     /// <summary>

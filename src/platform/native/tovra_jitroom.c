@@ -16,6 +16,9 @@
  * When the library does not land in the hole (it was loaded already, or another thread mapped
  * memory meanwhile), the free gaps of its window are reserved instead, which still keeps later
  * mappings out of them.
+ *
+ * Every native library of the bridge is opened here, so that a failure carries dlerror's reason:
+ * read from .NET through a separate call, it would already have been cleared.
  */
 #define _GNU_SOURCE
 #include <dlfcn.h>
@@ -103,6 +106,18 @@ static void fill_gaps(uintptr_t low, uintptr_t high, region *into, int *count)
     fclose(maps);
 }
 
+/* dlopen that hands back dlerror's text, read at once and on the same thread, while it is still set;
+   also the loader of the libraries that need no room of their own (the bridge's helper, C modules). */
+void *tovra_dlopen(const char *path, int flags, char *error, size_t error_size)
+{
+    void *library = dlopen(path, flags);
+    if (library == NULL && error != NULL && error_size > 0) {
+        const char *reason = dlerror();
+        snprintf(error, error_size, "%s", reason != NULL ? reason : "unknown error");
+    }
+    return library;
+}
+
 static void set_window(void *library)
 {
     uintptr_t target = (uintptr_t)dlsym(library, "lua_gettop");
@@ -110,8 +125,9 @@ static void set_window(void *library)
     window_high = target + WINDOW_HALF - WINDOW_MARGIN;
 }
 
-/* Loads LuaJIT (dlopen's arguments) into room of its own; answers dlopen's handle. */
-void *tovra_jitroom_open(const char *path, int flags)
+/* Loads LuaJIT (dlopen's arguments) into room of its own; answers dlopen's handle, or NULL with
+   dlerror's text in error. */
+void *tovra_jitroom_open(const char *path, int flags, char *error, size_t error_size)
 {
     static region placeholders[MAX_REGIONS];
     int placeholder_count = 0;
@@ -124,7 +140,7 @@ void *tovra_jitroom_open(const char *path, int flags)
         fill_gaps(high, UINTPTR_MAX, placeholders, &placeholder_count);
         munmap((void *)hole, HOLE_SIZE);
     }
-    void *library = dlopen(path, flags);
+    void *library = tovra_dlopen(path, flags, error, error_size);
     unmap_all(placeholders, &placeholder_count);
     if (library != NULL)
         set_window(library);

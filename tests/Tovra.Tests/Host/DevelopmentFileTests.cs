@@ -1,3 +1,4 @@
+using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Host.LuaHost;
 using Tovra.Host.Resources;
@@ -35,9 +36,20 @@ public sealed class DevelopmentFileTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_directory_is_rejected_by_the_bridge()
+    public void A_relative_directory_is_logged_and_the_other_lines_still_apply()
     {
-        var e = Assert.Throws<LuaException>(() => LuaMgr.Instance!.ApplyDevelopmentFile(["scripts/lua"]));
+        var dir = Path.Combine(_world.Root, "after");
+        LuaMgr.Instance!.ApplyDevelopmentFile(["scripts/lua", dir, "resPath = /games/after"]);
+        Assert.Contains(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Text == "scripts/lua is not a full path");
+        Assert.Contains(dir, _world.Lua.SearchDirectories);
+        Assert.DoesNotContain("scripts/lua", _world.Lua.SearchDirectories);
+        Assert.Equal("/games/after/", BaseUtil.winPkgLocalResPath);
+    }
+
+    [Fact]
+    public void The_bridge_rejects_a_relative_search_directory()
+    {
+        var e = Assert.Throws<LuaException>(() => _world.Lua.AddSearchPath("scripts/lua"));
         Assert.EndsWith(" is not a full path", e.Message);
     }
 }

@@ -41,10 +41,12 @@ public sealed class HostWorld : IDisposable
         BaseUtil.ResetDirectories();
         Util2.ResetContentPath();
         Platform.Engine.Log.AddSink(Log);
-        var devFile = Path.Combine(Root, "luapath.txt");
-        File.WriteAllLines(devFile, [LuaDirectory, LuaState.BridgeScriptRoot]);
-        LuaMgr.DevelopmentFile = devFile;
+        LuaMgr.DevelopmentFile = Path.Combine(Root, "luapath.txt");
+        DevelopmentLines(LuaDirectory, LuaState.BridgeScriptRoot);
     }
+
+    /// <summary>Replaces the lines of the development file (by default the test's Lua folder and the bridge's scripts).</summary>
+    public void DevelopmentLines(params string[] lines) => File.WriteAllLines(LuaMgr.DevelopmentFile!, lines);
 
     /// <summary>Writes a script into the test's Lua folder.</summary>
     public void Script(string name, string code) => File.WriteAllText(Path.Combine(LuaDirectory, name), code);

@@ -51,6 +51,20 @@ public sealed class LuaMgrTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_find_functions_and_tables_reached_through_index()
+    {
+        _world.Lua.DoString("""
+            Base = { fn = function(arr) calls[#calls + 1] = "inherited:" .. arr.Length end, parts = {} }
+            Derived = setmetatable({}, { __index = Base })
+            local mgr = Tovra.LuaMgr.Instance
+            found = mgr:GetFunction("Derived.fn") == Base.fn and mgr:GetTable("Derived.parts") == Base.parts
+            """);
+        Mgr.CallFunction("Derived.fn", ["x"]);
+        Assert.Equal(true, _world.Eval("return found"));
+        Assert.Equal("inherited:1", Calls());
+    }
+
+    [Fact]
     public void A_waiting_callback_runs_once_after_its_wait_and_is_released()
     {
         _world.Lua.DoString("""

@@ -6,20 +6,23 @@
 --   coroutine.stop(co)        stops a waiting coroutine
 local create, resume, running, yield, status = coroutine.create, coroutine.resume, coroutine.running, coroutine.yield, coroutine.status
 local error, traceback = error, debug.traceback
+local report = require "Bridge.Report"
 
 local waiting = {}  -- coroutine -> { seconds = n } | { frames = n } | { op = op }
 
+-- Answers nil, or the failed coroutine's error with its traceback.
 local function continue(co, ...)
   local ok, err = resume(co, ...)
-  if not ok then
-    waiting[co] = nil
-    error(traceback(co, err), 0)
-  end
+  if ok then return nil end
+  waiting[co] = nil
+  return traceback(co, err)
 end
 
+-- The first run belongs to the caller, so its error is raised there.
 function coroutine.start(fn, ...)
   local co = create(fn)
-  continue(co, ...)
+  local err = continue(co, ...)
+  if err ~= nil then error(err, 0) end
   return co
 end
 
@@ -36,25 +39,38 @@ function coroutine.waitop(op) return wait_for({ op = op }) end
 
 function coroutine.stop(co) waiting[co] = nil end
 
+-- The list of due coroutines is kept between frames (a nested tick takes a fresh one).
+local spare = {}
+
 local function tick(deltaTime)
-  local due = {}
+  local due, n = spare or {}, 0
+  spare = nil
   for co, w in pairs(waiting) do
+    local ready
     if w.seconds ~= nil then
       w.seconds = w.seconds - deltaTime
-      if w.seconds <= 0 then due[#due + 1] = co end
+      ready = w.seconds <= 0
     elseif w.frames ~= nil then
       w.frames = w.frames - 1
-      if w.frames <= 0 then due[#due + 1] = co end
-    elseif w.op == nil or w.op.IsDone then
-      due[#due + 1] = co
+      ready = w.frames <= 0
+    else
+      ready = w.op == nil or w.op.IsDone
     end
+    if ready then n = n + 1 due[n] = co end
   end
-  for _, co in ipairs(due) do
+  -- Each resume is isolated: a failing coroutine is reported and the others still run.
+  for i = 1, n do
+    local co = due[i]
+    due[i] = nil
     if waiting[co] ~= nil then
       waiting[co] = nil
-      if status(co) == "suspended" then continue(co) end
+      if status(co) == "suspended" then
+        local err = continue(co)
+        if err ~= nil then report("coroutine failed: " .. tostring(err)) end
+      end
     end
   end
+  spare = due
 end
 
 UpdateBeat:Add(tick)

@@ -1,15 +1,14 @@
+using Tovra.Tests.Player;
+
 namespace Tovra.Tests.Host;
 
 /// <summary>
 /// Host calls that run Lua (chunks, files, app-table handlers) made from inside a coroutine, with a
 /// Lua error passing through them, under the JIT. Run in a child player: a broken VM ends the process.
 /// </summary>
-public sealed class CoroutineHostCallTests : IDisposable
+public sealed class CoroutineHostCallTests
 {
     private const int Rounds = 300;
-    private readonly PlayerProcess _player = new();
-
-    public void Dispose() => _player.Dispose();
 
     public static TheoryData<string, string> FailingHostCalls => new()
     {
@@ -22,8 +21,7 @@ public sealed class CoroutineHostCallTests : IDisposable
     [MemberData(nameof(FailingHostCalls))]
     public void A_caught_error_through_a_host_call_inside_a_coroutine_leaves_the_vm_sound(string kind, string call)
     {
-        _player.Script("Failing.lua", "error('in_file')");
-        _player.Script("LuaMain.lua", $$"""
+        using var game = new GameTree($$"""
             assert(jit.status(), "the JIT is on")
             local mgr = Tovra.LuaMgr.Instance
             Tovra.GameMgr.SetAppTable({ OnMisc = function() error('in_handler') end })
@@ -36,12 +34,12 @@ public sealed class CoroutineHostCallTests : IDisposable
               end
               print("survived {{kind}}: " .. caught .. " caught")
             end)
-            """);
+            """, new Dictionary<string, string> { ["Failing.lua"] = "error('in_file')" });
 
-        var (exitCode, output) = _player.Run(Rounds + 10);
+        var run = game.Run("--headless --frames " + (Rounds + 10));
 
-        Assert.True(exitCode == 0, kind + ": exit code " + exitCode + "\n" + output);
-        Assert.Contains("survived " + kind + ": " + Rounds + " caught", output);
-        Assert.DoesNotContain("PANIC", output);
+        Assert.True(run.ExitCode == 0, kind + ": exit code " + run.ExitCode + "\n" + run.All);
+        Assert.Contains("survived " + kind + ": " + Rounds + " caught", run.All);
+        Assert.DoesNotContain("PANIC", run.All);
     }
 }

@@ -1,6 +1,7 @@
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Host.LuaHost;
+using Tovra.Tests.Player;
 
 namespace Tovra.Tests.Host;
 
@@ -63,12 +64,13 @@ public sealed class LuaHostStartTests : IDisposable
     [Fact]
     public void A_missing_C_module_stops_the_host_in_the_player_with_the_loader_s_reason()
     {
-        using var player = new PlayerProcess();
-        player.Script(LuaMgr.EntryScript, "print('the entry script ran')");
+        using var game = new GameTree("print('the entry script ran')");
         var missing = Path.Combine(_world.Root, "no-modules");
 
-        var (_, output) = player.Run(3, new Dictionary<string, string> { ["TOVRA_LUA_CMODULES"] = missing });
+        var run = game.Run("--headless --frames 3", new Dictionary<string, string> { ["TOVRA_LUA_CMODULES"] = missing });
+        var output = run.All;
 
+        Assert.Equal(3, run.ExitCode);
         Assert.Contains("[Error] the Lua host did not start: cannot load " + missing + "/lpeg.so: ", output);
         Assert.Contains("No such file or directory", output);
         Assert.DoesNotContain("the entry script ran", output);

@@ -8,13 +8,16 @@ internal sealed class GameTree : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tovra-game-").FullName;
 
     /// <param name="entryScript">The text of LuaMain.lua; null packs a game whose only script has another name.</param>
-    public GameTree(string? entryScript)
+    /// <param name="scripts">Further scripts beside it, by file name.</param>
+    public GameTree(string? entryScript, IReadOnlyDictionary<string, string>? scripts = null)
     {
         var source = Path.Combine(_root, "source");
         Directory.CreateDirectory(Path.Combine(source, "Lua"));
         Directory.CreateDirectory(Path.Combine(source, "PlatInfo"));
         File.WriteAllText(Path.Combine(source, "PlatInfo", "cfg.lua"), "return { cover_v = \"1\" }\n");
         File.WriteAllText(Path.Combine(source, "Lua", entryScript == null ? "Other.lua" : "LuaMain.lua"), entryScript ?? "return {}\n");
+        foreach (var (name, text) in scripts ?? new Dictionary<string, string>())
+            File.WriteAllText(Path.Combine(source, "Lua", name), text);
         File.WriteAllText(Path.Combine(source, "datalist.txt"), "LuaMain.lua\n");
         Packer.Run(source, Path.Combine(GameDirectory, "StreamingAssets"), new LineProgress(TextWriter.Null));
     }

@@ -32,6 +32,7 @@ public static class EngineBindings
     }
 
     public static LuaBindingSet Create() => new LuaBindingSet()
+        .AddRange(RuntimeBindings.Create())
         .Add<EngineObject>(Module)
         .Add<SceneObject>(Module)
         .Add<Component>(Module)

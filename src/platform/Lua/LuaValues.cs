@@ -123,6 +123,14 @@ public static unsafe class LuaValues
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? ToObject<T>(IntPtr L, int idx) where T : class => ToObject(L, idx) as T;
 
+    /// <summary>A host type: the class table of a bound type, or a type object; null for anything else.</summary>
+    public static Type? ToType(IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TTABLE => LuaState.FromL(L).Classes.TypeOfClassTable(L, idx),
+        LUA_TUSERDATA => ToObject(L, idx) as Type,
+        _ => null,
+    };
+
     public static LuaFunction? ToFunction(IntPtr L, int idx) => ToRef(L, idx, LUA_TFUNCTION) as LuaFunction;
     public static LuaTable? ToTable(IntPtr L, int idx) => ToRef(L, idx, LUA_TTABLE) as LuaTable;
 
@@ -181,6 +189,8 @@ public static unsafe class LuaValues
             LUA_TUSERDATA => ToObject(L, idx) is byte[],
             _ => false,
         };
+
+    public static bool IsTypeOrNil(IntPtr L, int idx) => lua_type(L, idx) == LUA_TNIL || ToType(L, idx) != null;
 
     public static bool IsObject<T>(IntPtr L, int idx) => ToObject(L, idx) is T;
 

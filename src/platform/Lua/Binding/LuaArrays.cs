@@ -5,18 +5,13 @@ namespace Tovra.Platform.Lua.Binding;
 /// <summary>
 /// Host arrays taken from Lua: a host array passes as itself, a Lua sequence (elements 1..n) is
 /// converted element by element to the member's element type, nested sequences to nested arrays.
-/// A table that contains itself, or one nested deeper than <see cref="MaxDepth"/>, fails the call
-/// with a Lua error instead of recursing without end.
 /// </summary>
+/// <remarks>
+/// The conversion descends only as deep as the member's array type (one level per rank), so a table
+/// that contains itself, or one nested thousands deep, fails on the first element that does not fit.
+/// </remarks>
 public static class LuaArrays
 {
-    /// <summary>How many tables deep a conversion may go.</summary>
-    public const int MaxDepth = 100;
-
-    // Stack indices of the tables being converted on this thread, outermost first.
-    [ThreadStatic] private static int[]? _open;
-    [ThreadStatic] private static int _depth;
-
     public static bool IsArrayOrNil<T>(IntPtr L, int idx) => lua_type(L, idx) switch
     {
         LUA_TNIL or LUA_TTABLE => true,
@@ -28,23 +23,15 @@ public static class LuaArrays
     {
         if (lua_type(L, idx) != LUA_TTABLE) return LuaValues.ToObject(L, idx) as T[];
         idx = AbsIndex(L, idx);
-        Enter(L, idx);
-        try
+        var n = (int)lua_objlen(L, idx);
+        var result = new T[n];
+        for (var i = 0; i < n; i++)
         {
-            var n = (int)lua_objlen(L, idx);
-            var result = new T[n];
-            for (var i = 0; i < n; i++)
-            {
-                lua_rawgeti(L, idx, i + 1);
-                result[i] = Element<T>(L, lua_gettop(L), i + 1);
-                lua_pop(L, 1);
-            }
-            return result;
+            lua_rawgeti(L, idx, i + 1);
+            result[i] = Element<T>(L, lua_gettop(L), i + 1);
+            lua_pop(L, 1);
         }
-        finally
-        {
-            _depth--;
-        }
+        return result;
     }
 
     /// <summary>
@@ -75,19 +62,6 @@ public static class LuaArrays
             throw new ArgumentException("element " + position + " of the Lua table is a " + LuaStack.TypeName(lua_type(L, idx)) +
                                         ", not a " + typeof(T).Name);
         return Value<T>.Read(L, idx);
-    }
-
-    private static void Enter(IntPtr L, int idx)
-    {
-        if (_depth >= MaxDepth)
-            throw new InvalidDataException("the Lua table is nested deeper than " + MaxDepth + " levels");
-        var open = _open ??= new int[MaxDepth];
-        for (var i = 0; i < _depth; i++)
-            if (lua_rawequal(L, open[i], idx) != 0)
-                throw new InvalidDataException("the Lua table contains itself");
-        if (lua_checkstack(L, 4) == 0)
-            throw new InvalidDataException("the Lua table is nested too deep for the Lua stack");
-        open[_depth++] = idx;
     }
 
     /// <summary>The bridge's check and conversion of one value into <typeparamref name="T"/>, built once per type.</summary>

@@ -35,7 +35,8 @@ public static unsafe class LuaValues
     /// <summary>Pushes a colour as the bridge's Color value type.</summary>
     public static void PushColor(IntPtr L, float r, float g, float b, float a) => PushValueType(L, LuaValueKind.Color, r, g, b, a);
 
-    private static void PushValueType(IntPtr L, LuaValueKind kind, float a, float b, float c, float d)
+    /// <summary>Pushes a value of one of the bridge's value types, its fields in the type's order.</summary>
+    public static void PushValueType(IntPtr L, LuaValueKind kind, float a, float b, float c, float d)
     {
         var names = LuaValueTypes.FieldNames[(int)kind];
         lua_createtable(L, 0, names.Length);

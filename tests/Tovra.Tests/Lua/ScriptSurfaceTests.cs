@@ -1,3 +1,4 @@
+using Tovra.Platform.UI;
 using Tovra.Tests.Host;
 
 namespace Tovra.Tests.Lua;
@@ -115,5 +116,25 @@ public sealed class ScriptSurfaceTests : IDisposable
             return table.concat(out, " ")
             """)!;
         Assert.Equal("-50/-20 -50/20 50/20 50/-20 -40/-20 -40/20 60/20 60/-20", corners);
+    }
+
+    [Theory]
+    [InlineData("{ left = 1, right = 2, top = 3, bottom = 4 }", 1, 2, 3, 4)]
+    [InlineData("RectPadding(5, 6, 7, 8)", 5, 6, 7, 8)]
+    [InlineData("RectPadding.New(9)", 9, 0, 0, 0)]
+    [InlineData("{ top = 2.9 }", 0, 0, 2, 0)]
+    public void Layout_padding_is_written_from_a_table_and_reads_back_as_a_value(string padding, int left, int right, int top, int bottom)
+    {
+        var result = _world.Lua.DoString($$"""
+            local group = Engine.SceneObject.New("row", true):AddComponent(Engine.HorizontalLayoutGroup)
+            group.Padding = {{padding}}
+            local p = group.Padding
+            return group, string.format("%g %g %g %g", p.left, p.right, p.top, p.bottom), getmetatable(p) == RectPadding, p.horizontal
+            """);
+        var group = Assert.IsType<HorizontalLayoutGroup>(result[0]);
+        Assert.Equal(new RectPadding(left, right, top, bottom), group.Padding);
+        Assert.Equal($"{left} {right} {top} {bottom}", result[1]);
+        Assert.Equal(true, result[2]);
+        Assert.Equal((double)(left + right), result[3]);
     }
 }

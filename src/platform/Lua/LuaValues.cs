@@ -191,7 +191,8 @@ public static unsafe class LuaValues
             _ => false,
         };
 
-    public static bool IsTypeOrNil(IntPtr L, int idx) => lua_type(L, idx) == LUA_TNIL || ToType(L, idx) != null;
+    /// <summary>A type argument must be given: nil is most often a misspelt class table.</summary>
+    public static bool IsType(IntPtr L, int idx) => ToType(L, idx) != null;
 
     public static bool IsObject<T>(IntPtr L, int idx) => ToObject(L, idx) is T;
 

@@ -101,6 +101,16 @@ public sealed class ScriptSurfaceTests : IDisposable
         Assert.Contains("typeof expects a class table", (string)result[1]!);
     }
 
+    [Theory]
+    [InlineData("Engine.SceneObject.New('x'):GetComponent(Engine.NoSuchClass)")]
+    [InlineData("Engine.SceneObject.New('x'):GetComponent('TextElement')")]
+    public void A_type_argument_that_is_no_class_table_fails_the_call(string call)
+    {
+        var result = _world.Lua.DoString("return pcall(function() return " + call + " end)");
+        Assert.Equal(false, result[0]);
+        Assert.Contains("invalid arguments to method: Engine.SceneObject.GetComponent", (string)result[1]!);
+    }
+
     [Fact]
     public void Rectangle_corners_reach_scripts_as_arrays()
     {

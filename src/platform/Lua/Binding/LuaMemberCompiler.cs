@@ -286,7 +286,7 @@ internal static class LuaMemberCompiler
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
             return Call(nameof(LuaValues.IsTable), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
-        if (type == typeof(Type)) return Call(nameof(LuaValues.IsTypeOrNil), index);
+        if (type == typeof(Type)) return Call(nameof(LuaValues.IsType), index);
         if (type.IsArray) return ArrayCall(nameof(LuaArrays.IsArrayOrNil), type, index);
         if (LuaConverters.Find(type) is { } converter)
             return Expression.Invoke(Expression.Constant(converter.Check), L, index);

@@ -14,6 +14,7 @@ public static class ArrayTaker
     public static int Count(params object[] items) => items.Length;
     public static string Rows(float[][] rows) => string.Join(";", rows.Select(r => string.Join(",", r)));
     public static string Names(Type[] types) => string.Join(",", types.Select(t => t.Name));
+    public static int Cells(int[,] grid) => grid.Length;
     public static string Pick(string[] parts) => "strings";
     public static string Pick(string single) => "string";
 }
@@ -44,6 +45,7 @@ public sealed class ArrayArgumentTests : IDisposable
         { "ArrayTaker.Kinds(System.Array.CreateInstance(typeof(System.Object), 0))", "" },
         { "ArrayTaker.Pick({ 'a' })", "strings" },
         { "ArrayTaker.Pick('a')", "string" },
+        { "select(2, pcall(ArrayTaker.Cells, { { 1 } })):match('invalid arguments') ~= nil", true },
     };
 
     [Theory]

@@ -287,7 +287,7 @@ internal static class LuaMemberCompiler
             return Call(nameof(LuaValues.IsTable), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
         if (type == typeof(Type)) return Call(nameof(LuaValues.IsType), index);
-        if (type.IsArray) return ArrayCall(nameof(LuaArrays.IsArrayOrNil), type, index);
+        if (type.IsSZArray) return ArrayCall(nameof(LuaArrays.IsArrayOrNil), type, index);
         if (LuaConverters.Find(type) is { } converter)
             return Expression.Invoke(Expression.Constant(converter.Check), L, index);
         // Host structs cross as boxed userdata, which nil cannot stand for.
@@ -313,7 +313,7 @@ internal static class LuaMemberCompiler
         if (type == typeof(Quaternion)) return Call(nameof(LuaValues.ToQuaternion), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.ToAny), index);
         if (type == typeof(Type)) return Call(nameof(LuaValues.ToType), index);
-        if (type.IsArray) return ArrayCall(nameof(LuaArrays.ToArray), type, index);
+        if (type.IsSZArray) return ArrayCall(nameof(LuaArrays.ToArray), type, index);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var toCallback = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.ToCallback))!.MakeGenericMethod(type);

@@ -7,6 +7,7 @@ namespace Tovra.Host.Util;
 public static partial class Util2
 {
     private const string ConversionError = "ERROR";
+    private const string RowsMustBeNumbers = "a Lua array of tables must hold number arrays only";
 
     /// <summary>Evaluates <paramref name="text"/> as a table literal assigned to the global <paramref name="name"/>.</summary>
     public static Dictionary<string, object> ReadLuaStr(LuaState state, string name, string text)
@@ -42,12 +43,14 @@ public static partial class Util2
     }
 
     /// <summary>The array part of <paramref name="table"/> as a typed host array, or "ERROR".</summary>
-    public static object ReadLuaTab(LuaTable table)
+    public static object ReadLuaTab(LuaTable table) => ReadArray(table, isRow: false);
+
+    private static object ReadArray(LuaTable table, bool isRow)
     {
         var items = table.ToArray();
         try
         {
-            return ConvertArray(items);
+            return ConvertArray(items, isRow);
         }
         finally
         {
@@ -72,7 +75,12 @@ public static partial class Util2
         }
     }
 
-    private static object ConvertArray(object?[] items)
+    /// <summary>
+    /// A row (an element of an array of tables) must be a number array, so a table inside a row fails at
+    /// once: the conversion never goes more than two tables deep, whatever the data (a table holding
+    /// itself, or nested thousands deep).
+    /// </summary>
+    private static object ConvertArray(object?[] items, bool isRow)
     {
         if (items.Length == 0) return Array.Empty<string>();
         switch (items[0])
@@ -83,9 +91,11 @@ public static partial class Util2
                 return ConvertElements(items, (string text) => text);
             case bool:
                 return ConvertElements(items, (bool flag) => flag);
+            case LuaTable when isRow:
+                throw new InvalidDataException(RowsMustBeNumbers);
             case LuaTable:
-                return ConvertElements(items, (LuaTable inner) => ReadLuaTab(inner) as float[]
-                    ?? throw new InvalidDataException("a Lua array of tables must hold number arrays only"));
+                return ConvertElements(items, (LuaTable inner) => ReadArray(inner, isRow: true) as float[]
+                    ?? throw new InvalidDataException(RowsMustBeNumbers));
             default:
                 Log.Error("未处理的表类型 = " + TypeName(items[0]));
                 return ConversionError;

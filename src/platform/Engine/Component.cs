@@ -26,6 +26,19 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInParent<T>(includeInactive);
 
+    public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
+
+    public Component[] GetComponents(Type type) => SceneObject.GetComponents(type);
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentInChildren(type, includeInactive);
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentsInChildren(type, includeInactive);
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) =>
+        SceneObject.GetComponentInParent(type, includeInactive);
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     internal bool IsAttached => _owner is not null;

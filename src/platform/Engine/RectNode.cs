@@ -144,13 +144,29 @@ public sealed class RectNode : Node
         corners[3] = new Vector3(_rect.XMax, _rect.YMin, 0f);
     }
 
-    /// <summary>Writes the corners in world space, in the order of <see cref="GetLocalCorners"/>.</summary>
+    /// <summary>Writes the corners in world space, in the order of <see cref="GetLocalCorners(Span{Vector3})"/>.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
         GetLocalCorners(corners);
         var toWorld = LocalToWorld;
         for (int i = 0; i < 4; i++)
             corners[i] = Vector3.Transform(corners[i], toWorld);
+    }
+
+    /// <summary>The four local corners as a new array, in the order of <see cref="GetLocalCorners(Span{Vector3})"/>.</summary>
+    public Vector3[] GetLocalCorners()
+    {
+        var corners = new Vector3[4];
+        GetLocalCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The four world corners as a new array, in the order of <see cref="GetLocalCorners(Span{Vector3})"/>.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
     }
 
     /// <summary>Where the pivot sits in the parent's space when the anchored position is zero.</summary>

@@ -136,6 +136,8 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    public Component[] GetComponents(Type type) => [.. GetComponents<Component>().Where(type.IsInstanceOfType)];
+
     public T[] GetComponents<T>() where T : class
     {
         var found = new List<T>();
@@ -176,6 +178,12 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        GetComponentsInChildren<Component>(includeInactive).FirstOrDefault(type.IsInstanceOfType);
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        [.. GetComponentsInChildren<Component>(includeInactive).Where(type.IsInstanceOfType)];
+
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
@@ -199,14 +207,17 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first matching component on this object or its nearest ancestor that has one.</summary>
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        GetComponentInParent(typeof(T), includeInactive) as T;
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
     {
         for (Node? node = Node; node is not null; node = node.Parent)
         {
             var obj = node.SceneObject;
             if (!includeInactive && !obj._activeInHierarchy)
                 continue;
-            var found = obj.GetComponent<T>();
+            var found = obj.GetComponent(type);
             if (found is not null)
                 return found;
         }

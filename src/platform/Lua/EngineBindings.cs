@@ -7,7 +7,11 @@ using Tovra.Platform.UI;
 
 namespace Tovra.Platform.Lua;
 
-/// <summary>The engine types the scripts use, in the Lua module "Engine", and the engine's colour conversions.</summary>
+/// <summary>
+/// The engine types the scripts use, in the Lua module "Engine", and the engine values that cross as
+/// the bridge's value types: colours and layout padding (<c>RectPadding</c>, read from any table with
+/// left, right, top and bottom).
+/// </summary>
 public static class EngineBindings
 {
     public const string Module = "Engine";
@@ -22,6 +26,11 @@ public static class EngineBindings
             (L, c) => LuaValues.PushColor(L, c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f),
             (L, i) => ToColor(L, i),
             LuaValues.IsTable);
+        LuaConverters.Register<RectPadding>(
+            (L, p) => LuaValues.PushValueType(L, LuaValueKind.RectPadding, p.Left, p.Right, p.Top, p.Bottom),
+            (L, i) => new RectPadding((int)LuaValues.Field(L, i, "left"), (int)LuaValues.Field(L, i, "right"),
+                (int)LuaValues.Field(L, i, "top"), (int)LuaValues.Field(L, i, "bottom")),
+            LuaValues.IsTable);
         LuaClassCompiler.IsComponentLike = type => typeof(Component).IsAssignableFrom(type);
     }
 
@@ -32,6 +41,7 @@ public static class EngineBindings
     }
 
     public static LuaBindingSet Create() => new LuaBindingSet()
+        .AddRange(RuntimeBindings.Create())
         .Add<EngineObject>(Module)
         .Add<SceneObject>(Module)
         .Add<Component>(Module)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tovra.Platform.Lua;
 
 /// <summary>The bridge's Lua value types (tables with a metatable defined by the bridge's scripts).</summary>
-public enum LuaValueKind { Vector2, Vector3, Vector4, Quaternion, Color }
+public enum LuaValueKind { Vector2, Vector3, Vector4, Quaternion, Color, RectPadding }
 
 public static class LuaValueTypes
 {
@@ -14,10 +14,11 @@ public static class LuaValueTypes
         ["x", "y", "z", "w"],
         ["x", "y", "z", "w"],
         ["r", "g", "b", "a"],
+        ["left", "right", "top", "bottom"],
     ];
 
     /// <summary>The global names under which the bridge's scripts define the value types.</summary>
-    internal static readonly string[] GlobalNames = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color"];
+    internal static readonly string[] GlobalNames = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color", "RectPadding"];
 }
 
 /// <summary>

@@ -35,7 +35,8 @@ public static unsafe class LuaValues
     /// <summary>Pushes a colour as the bridge's Color value type.</summary>
     public static void PushColor(IntPtr L, float r, float g, float b, float a) => PushValueType(L, LuaValueKind.Color, r, g, b, a);
 
-    private static void PushValueType(IntPtr L, LuaValueKind kind, float a, float b, float c, float d)
+    /// <summary>Pushes a value of one of the bridge's value types, its fields in the type's order.</summary>
+    public static void PushValueType(IntPtr L, LuaValueKind kind, float a, float b, float c, float d)
     {
         var names = LuaValueTypes.FieldNames[(int)kind];
         lua_createtable(L, 0, names.Length);
@@ -123,6 +124,14 @@ public static unsafe class LuaValues
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? ToObject<T>(IntPtr L, int idx) where T : class => ToObject(L, idx) as T;
 
+    /// <summary>A host type: the class table of a bound type, or a type object; null for anything else.</summary>
+    public static Type? ToType(IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TTABLE => LuaState.FromL(L).Classes.TypeOfClassTable(L, idx),
+        LUA_TUSERDATA => ToObject(L, idx) as Type,
+        _ => null,
+    };
+
     public static LuaFunction? ToFunction(IntPtr L, int idx) => ToRef(L, idx, LUA_TFUNCTION) as LuaFunction;
     public static LuaTable? ToTable(IntPtr L, int idx) => ToRef(L, idx, LUA_TTABLE) as LuaTable;
 
@@ -181,6 +190,9 @@ public static unsafe class LuaValues
             LUA_TUSERDATA => ToObject(L, idx) is byte[],
             _ => false,
         };
+
+    /// <summary>A type argument must be given: nil is most often a misspelt class table.</summary>
+    public static bool IsType(IntPtr L, int idx) => ToType(L, idx) != null;
 
     public static bool IsObject<T>(IntPtr L, int idx) => ToObject(L, idx) is T;
 

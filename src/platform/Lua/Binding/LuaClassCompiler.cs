@@ -20,8 +20,9 @@ public static class LuaClassCompiler
 
     private static LuaClassDefinition Compile(Type type, string module, Type? boundBase)
     {
-        var fullName = module.Length == 0 ? type.Name : module + "." + type.Name;
-        var definition = new LuaClassDefinition { Type = type, Name = type.Name, FullName = fullName };
+        var className = LuaName(type);
+        var fullName = module.Length == 0 ? className : module + "." + className;
+        var definition = new LuaClassDefinition { Type = type, Name = className, FullName = fullName };
         if (type.IsEnum)
         {
             definition.EnumValues = Enum.GetNames(type)
@@ -70,6 +71,10 @@ public static class LuaClassCompiler
             definition.ConstructorId = LuaMemberCompiler.CompileMethodGroup(ctors, fullName + ".New");
         return definition;
     }
+
+    /// <summary>The class table's name: a generic type's name without its arity ("List" for a list of objects).</summary>
+    private static string LuaName(Type type) =>
+        type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] : type.Name;
 
     /// <summary>Types whose instances the engine creates (components are added, not constructed).</summary>
     public static Func<Type, bool> IsComponentLike { get; set; } = _ => false;

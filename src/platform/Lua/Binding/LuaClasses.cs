@@ -72,8 +72,16 @@ public sealed class LuaClasses
     private readonly int[] _valueTypeMetatables = new int[LuaValueTypes.GlobalNames.Length];
     private int _classFactoryRef, _enumFactoryRef, _fallbackMetatableRef;
 
+    // Class and enumeration tables (keys of a registry table) to their index in _classTypes.
+    private readonly List<Type> _classTypes = [];
+    private int _classTypeMapRef = LUA_NOREF;
+
+    /// <summary>The global function that answers the host type of a class table.</summary>
+    public const string TypeOfFunction = "typeof";
+
     private static readonly int ToStringId = LuaCFunctions.Register(ObjectToString);
     private static readonly int EqualsId = LuaCFunctions.Register(ObjectEquals);
+    private static readonly int TypeOfId = LuaCFunctions.Register(TypeOf);
 
     internal LuaClasses(LuaState state)
     {
@@ -86,6 +94,7 @@ public sealed class LuaClasses
     /// <summary>Binds every class of the set, base classes before derived ones.</summary>
     public void Bind(LuaBindingSet set)
     {
+        EnsureClassTypeMap();
         var all = set.Entries.ToDictionary(e => e.Type, e => e.Module);
         foreach (var (type, module) in set.Entries.OrderBy(e => Depth(e.Type)))
             BindClass(type, module, NearestBound(type, all));
@@ -125,6 +134,7 @@ public sealed class LuaClasses
                 LuaStack.RawSetField(L, -2, name);
             }
             _state.ProtectedCall(2, 1);
+            MapClassTable(L, lua_gettop(L), type);
             LuaStack.RawSetField(L, moduleIndex, definition.Name);
             _classInfos[type] = LUA_REFNIL;
             lua_settop(L, top);
@@ -174,14 +184,60 @@ public sealed class LuaClasses
         LuaStack.RawSetField(L, mt, "__gc");
         LuaStack.PushString(L, definition.FullName);
         LuaStack.RawSetField(L, mt, "__name");
-        lua_pushvalue(L, mt);
-        _metatables[type] = luaL_ref(L, LUA_REGISTRYINDEX);
+        // Instances of a bound list or dictionary class keep the collection metatable (index access).
+        if (!LuaCollections.IsCollection(type))
+        {
+            lua_pushvalue(L, mt);
+            _metatables[type] = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
 
+        MapClassTable(L, classIndex, type);
         lua_pushvalue(L, classIndex);
         LuaStack.RawSetField(L, moduleIndex, definition.Name);
         lua_pushvalue(L, info);
         _classInfos[type] = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
+    }
+
+    private void EnsureClassTypeMap()
+    {
+        if (_classTypeMapRef != LUA_NOREF) return;
+        var L = _state.L;
+        lua_newtable(L);
+        _classTypeMapRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaCFunctions.Push(L, TypeOfId);
+        LuaStack.RawSetField(L, LUA_GLOBALSINDEX, TypeOfFunction);
+    }
+
+    private void MapClassTable(IntPtr L, int table, Type type)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _classTypeMapRef);
+        lua_pushvalue(L, table);
+        lua_pushnumber(L, _classTypes.Count);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+        _classTypes.Add(type);
+    }
+
+    /// <summary>The host type of the class (or enumeration) table at idx; null for any other value.</summary>
+    internal Type? TypeOfClassTable(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE || _classTypeMapRef == LUA_NOREF) return null;
+        idx = AbsIndex(L, idx);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _classTypeMapRef);
+        lua_pushvalue(L, idx);
+        lua_rawget(L, -2);
+        var type = lua_type(L, -1) == LUA_TNUMBER ? _classTypes[(int)lua_tonumber(L, -1)] : null;
+        lua_pop(L, 2);
+        return type;
+    }
+
+    private static int TypeOf(IntPtr L)
+    {
+        if (LuaValues.ToType(L, 1) is not { } type)
+            return LuaCFunctions.Fail(L, "typeof expects a class table of a bound type, got " + LuaStack.TypeName(lua_type(L, 1)));
+        LuaValues.PushObject(L, type);
+        return 1;
     }
 
     private static void SubTable(IntPtr L, int info, string key) => LuaStack.RawGetField(L, info, key);
@@ -238,10 +294,12 @@ public sealed class LuaClasses
 
     private int NearestMetatable(Type type)
     {
-        for (var b = type.BaseType; b != null; b = b.BaseType)
+        // The root object class, when bound, comes after the interfaces: it is every type's base.
+        for (var b = type.BaseType; b != null && b != typeof(object); b = b.BaseType)
             if (_metatables.TryGetValue(b, out var reference)) return reference;
         foreach (var i in type.GetInterfaces())
             if (_metatables.TryGetValue(i, out var reference)) return reference;
+        if (_metatables.TryGetValue(typeof(object), out var root)) return root;
         if (_fallbackMetatableRef > 0) return _fallbackMetatableRef;
         var L = _state.L;
         lua_createtable(L, 0, 3);

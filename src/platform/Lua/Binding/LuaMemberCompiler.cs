@@ -113,8 +113,9 @@ internal static class LuaMemberCompiler
         var isInstance = !method.IsStatic && method is not ConstructorInfo;
         var offset = isInstance ? 1 : 0;
         var injected = parameters.Count(IsInjected);
-        var required = parameters.Count(p => !p.HasDefaultValue && !IsInjected(p)) + offset;
-        var max = parameters.Length - injected + offset;
+        var paramArray = parameters.Length > 0 && parameters[^1].IsDefined(typeof(ParamArrayAttribute));
+        var required = parameters.Count(p => !p.HasDefaultValue && !IsInjected(p)) + offset - (paramArray ? 1 : 0);
+        var max = paramArray ? int.MaxValue : parameters.Length - injected + offset;
 
         var checks = new List<Expression>
         {
@@ -136,6 +137,13 @@ internal static class LuaMemberCompiler
             }
             index++;
             Expression check, value;
+            if (paramArray && i == parameters.Length - 1)
+            {
+                // The trailing arguments as the array's elements, or one table or host array as the array itself.
+                checks.Add(ArrayCall(nameof(LuaArrays.ParamsFit), p.ParameterType, Expression.Constant(index), argc));
+                args[i] = ArrayCall(nameof(LuaArrays.ToParams), p.ParameterType, Expression.Constant(index), argc);
+                continue;
+            }
             if (lenientNumbers && IsNumeric(p.ParameterType))
             {
                 var number = Expression.Variable(typeof(double), "n" + index);
@@ -148,8 +156,8 @@ internal static class LuaMemberCompiler
             }
             else
             {
-                check = CheckArgument(p.ParameterType, index);
-                value = ConvertArgument(p.ParameterType, index);
+                check = CheckArgument(p.ParameterType, Expression.Constant(index));
+                value = ConvertArgument(p.ParameterType, Expression.Constant(index));
             }
             if (p.HasDefaultValue)
             {
@@ -190,8 +198,8 @@ internal static class LuaMemberCompiler
         var args = new Expression[valueTypes.Length];
         for (var i = 0; i < valueTypes.Length; i++)
         {
-            checks.Add(CheckArgument(valueTypes[i], i + offset + 1));
-            args[i] = ConvertArgument(valueTypes[i], i + offset + 1);
+            checks.Add(CheckArgument(valueTypes[i], Expression.Constant(i + offset + 1)));
+            args[i] = ConvertArgument(valueTypes[i], Expression.Constant(i + offset + 1));
         }
         Expression test = checks.Count == 0 ? Expression.Constant(true) : checks.Aggregate(Expression.AndAlso);
         Expression body = Expression.Condition(test, PushResult(access(self?.Typed, args), resultType), Fail(failure));
@@ -232,10 +240,26 @@ internal static class LuaMemberCompiler
 
     // ---- argument checks and conversions ----
 
-    private static Expression ObjectAt(int index) => Call(nameof(LuaValues.ToObject), index);
+    private static Expression ObjectAt(int index) => ObjectAt(Expression.Constant(index));
 
-    private static Expression Call(string name, int index) =>
-        Expression.Call(typeof(LuaValues).GetMethod(name, 0, [typeof(IntPtr), typeof(int)])!, L, Expression.Constant(index));
+    private static Expression ObjectAt(Expression index) => Call(nameof(LuaValues.ToObject), index);
+
+    private static Expression Call(string name, int index) => Call(name, Expression.Constant(index));
+
+    private static Expression Call(string name, Expression index) =>
+        Expression.Call(typeof(LuaValues).GetMethod(name, 0, [typeof(IntPtr), typeof(int)])!, L, index);
+
+    /// <summary>A call of the <see cref="LuaArrays"/> method for the element type of <paramref name="arrayType"/>.</summary>
+    private static Expression ArrayCall(string name, Type arrayType, params Expression[] arguments) =>
+        Expression.Call(typeof(LuaArrays).GetMethod(name)!.MakeGenericMethod(arrayType.GetElementType()!), [L, .. arguments]);
+
+    /// <summary>The check and conversion of one Lua value at a given index into <typeparamref name="T"/>.</summary>
+    public static (Func<IntPtr, int, bool> Check, Func<IntPtr, int, T> Read) CompileValue<T>()
+    {
+        var index = Expression.Parameter(typeof(int), "index");
+        return (Expression.Lambda<Func<IntPtr, int, bool>>(CheckArgument(typeof(T), index), L, index).Compile(),
+            Expression.Lambda<Func<IntPtr, int, T>>(ConvertArgument(typeof(T), index), L, index).Compile());
+    }
 
     private static bool IsNumeric(Type t) =>
         t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(short) ||
@@ -246,7 +270,7 @@ internal static class LuaMemberCompiler
     private static int Specificity(Type t) =>
         IsNumeric(t) || t == typeof(bool) ? 0 : t == typeof(string) ? 1 : t == typeof(object) ? 3 : 2;
 
-    private static Expression CheckArgument(Type type, int index)
+    private static Expression CheckArgument(Type type, Expression index)
     {
         if (IsNumeric(type) || type.IsEnum) return Call(nameof(LuaValues.IsNumber), index);
         if (type == typeof(bool)) return Call(nameof(LuaValues.IsBool), index);
@@ -257,20 +281,22 @@ internal static class LuaMemberCompiler
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var isCallback = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.IsCallback))!.MakeGenericMethod(type);
-            return Expression.Call(isCallback, L, Expression.Constant(index));
+            return Expression.Call(isCallback, L, index);
         }
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
             return Call(nameof(LuaValues.IsTable), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.IsAny), index);
+        if (type == typeof(Type)) return Call(nameof(LuaValues.IsType), index);
+        if (type.IsSZArray) return ArrayCall(nameof(LuaArrays.IsArrayOrNil), type, index);
         if (LuaConverters.Find(type) is { } converter)
-            return Expression.Invoke(Expression.Constant(converter.Check), L, Expression.Constant(index));
+            return Expression.Invoke(Expression.Constant(converter.Check), L, index);
         // Host structs cross as boxed userdata, which nil cannot stand for.
         var check = type.IsValueType ? nameof(LuaValues.IsObject) : nameof(LuaValues.IsObjectOrNil);
         var isObject = typeof(LuaValues).GetMethod(check)!.MakeGenericMethod(type);
-        return Expression.Call(isObject, L, Expression.Constant(index));
+        return Expression.Call(isObject, L, index);
     }
 
-    private static Expression ConvertArgument(Type type, int index)
+    private static Expression ConvertArgument(Type type, Expression index)
     {
         if (IsNumeric(type)) return Expression.Convert(Call(nameof(LuaValues.ToNumber), index), type);
         if (type.IsEnum)
@@ -286,13 +312,15 @@ internal static class LuaMemberCompiler
         if (type == typeof(Vector4)) return Call(nameof(LuaValues.ToVector4), index);
         if (type == typeof(Quaternion)) return Call(nameof(LuaValues.ToQuaternion), index);
         if (type == typeof(object)) return Call(nameof(LuaValues.ToAny), index);
+        if (type == typeof(Type)) return Call(nameof(LuaValues.ToType), index);
+        if (type.IsSZArray) return ArrayCall(nameof(LuaArrays.ToArray), type, index);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var toCallback = typeof(LuaDelegates).GetMethod(nameof(LuaDelegates.ToCallback))!.MakeGenericMethod(type);
-            return Expression.Call(toCallback, L, Expression.Constant(index));
+            return Expression.Call(toCallback, L, index);
         }
         if (LuaConverters.Find(type) is { } converter)
-            return Expression.Invoke(Expression.Constant(converter.To), L, Expression.Constant(index));
+            return Expression.Invoke(Expression.Constant(converter.To), L, index);
         return type.IsValueType ? Expression.Convert(ObjectAt(index), type) : Expression.TypeAs(ObjectAt(index), type);
     }
 

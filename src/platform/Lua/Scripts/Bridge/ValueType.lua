@@ -1,6 +1,6 @@
 -- Shared shape of the bridge's value types: plain tables with numeric fields and one metatable
 -- per type. The host pushes values as such tables and reads their fields back.
-local setmetatable, rawget, type, sqrt, min, max = setmetatable, rawget, type, math.sqrt, math.min, math.max
+local setmetatable, rawget, type, sqrt, min, max, acos = setmetatable, rawget, type, math.sqrt, math.min, math.max, math.acos
 local concat, format = table.concat, string.format
 
 local ValueType = {}
@@ -84,6 +84,12 @@ function ValueType.define(name, fields)
   function class.LerpUnclamped(a, b, t) return map2(a, b, function(x, y) return x + (y - x) * t end) end
   function class.Lerp(a, b, t) return class.LerpUnclamped(a, b, min(max(t, 0), 1)) end
   function class.Scale(a, b) return map2(a, b, function(x, y) return x * y end) end
+  -- Unsigned angle between two directions, in degrees; 0 when either is zero.
+  function class.Angle(a, b)
+    local d = sqrt(class.Dot(a, a) * class.Dot(b, b))
+    if d < 1e-15 then return 0 end
+    return acos(min(max(class.Dot(a, b) / d, -1), 1)) * 57.29577951308232
+  end
   function class.Max(a, b) return map2(a, b, max) end
   function class.Min(a, b) return map2(a, b, min) end
   function class.get_magnitude(v) return v:Magnitude() end
@@ -91,7 +97,8 @@ function ValueType.define(name, fields)
   function class.get_normalized(v) return v:Normalized() end
 
   setmetatable(class, {
-    __call = function(_, ...) return new(...) end,
+    -- The call form is the constructor, defaults included (opaque colours, identity rotations).
+    __call = function(_, ...) return class.New(...) end,
     __index = function(_, k)
       local getter = rawget(class, "get_" .. k)
       if getter ~= nil then return getter() end

@@ -5,14 +5,22 @@ internal readonly record struct LayoutLine(int Start, int End, float Width, floa
 
 /// <summary>
 /// The measuring half of the generator: per-unit advances and kerning at one font size, then lines cut to a
-/// wrap width with their widths and heights. Nothing here rasterizes; buffers are reused.
+/// wrap width with their widths and heights. Everything is measured in reference units (points, at a scale
+/// of 1), so the lines of a text do not depend on the scale it is drawn at; only the pixel size each unit is
+/// rasterized at (<see cref="RenderSizes"/>) follows the scale. Nothing here rasterizes; buffers are reused.
 /// </summary>
 internal sealed class TextLayout
 {
+    /// <summary>How far, in reference units, a measure may pass a limit and still count as within it.</summary>
+    public const float Tolerance = 0.001f;
+
+    private const int TabSpaces = 4;
+
     private CharStyle[] _styles = [];
     private float[] _advances = [];
     private float[] _kerning = [];
     private int[] _pixelSizes = [];
+    private int[] _renderSizes = [];
     private int[] _codePoints = [];
     private Glyph[] _glyphs = [];
     private LayoutLine[] _lines = [];
@@ -24,7 +32,11 @@ internal sealed class TextLayout
     public Span<CharStyle> Styles => _styles.AsSpan(0, _length);
     public ReadOnlySpan<float> Advances => _advances;
     public ReadOnlySpan<float> Kerning => _kerning;
+    /// <summary>The size in reference units each unit is measured at.</summary>
     public ReadOnlySpan<int> PixelSizes => _pixelSizes;
+
+    /// <summary>The pixel size each unit is drawn at: its measured size times the scale.</summary>
+    public ReadOnlySpan<int> RenderSizes => _renderSizes;
     public ReadOnlySpan<int> CodePoints => _codePoints;
 
     /// <summary>The glyph of each unit as measured; rasterized already when the cache was warm.</summary>
@@ -32,6 +44,7 @@ internal sealed class TextLayout
 
     /// <summary>The font's clear count when the text was measured: glyphs of an earlier count are stale.</summary>
     public int MeasuredClearCount { get; private set; }
+    /// <summary>Device pixels per reference unit.</summary>
     public float Scale => _scale;
     public int LineCount { get; private set; }
     public float MaxWidth { get; private set; }
@@ -54,6 +67,7 @@ internal sealed class TextLayout
         _advances = new float[capacity];
         _kerning = new float[capacity];
         _pixelSizes = new int[capacity];
+        _renderSizes = new int[capacity];
         _codePoints = new int[capacity];
         _glyphs = new Glyph[capacity];
     }
@@ -65,6 +79,7 @@ internal sealed class TextLayout
         MeasuredClearCount = font.ClearCount;
         _scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
         _basePixelSize = PixelSize(fontSize);
+        int baseRenderSize = RenderSize(fontSize);
         Glyph previous = default;
         bool hasPrevious = false;
         int previousSize = 0;
@@ -73,6 +88,7 @@ internal sealed class TextLayout
             ref var style = ref _styles[i];
             int pixelSize = style.Size > 0f ? PixelSize(style.Size) : _basePixelSize;
             _pixelSizes[i] = pixelSize;
+            _renderSizes[i] = style.Size > 0f ? RenderSize(style.Size) : baseRenderSize;
             _advances[i] = 0f;
             _kerning[i] = 0f;
             _codePoints[i] = 0;
@@ -92,7 +108,12 @@ internal sealed class TextLayout
                     ? char.ConvertToUtf32(text[i], text[i + 1])
                     : text[i];
                 _codePoints[i] = codePoint;
-                if (font.TryGetGlyphMetrics(codePoint, pixelSize, style.Style, out var glyph))
+                if (codePoint == '\t')
+                {
+                    _advances[i] = TabAdvance(font, pixelSize, style.Style);
+                    hasPrevious = false;
+                }
+                else if (font.TryGetGlyphMetrics(codePoint, pixelSize, style.Style, out var glyph))
                 {
                     _glyphs[i] = glyph;
                     _advances[i] = glyph.Advance;
@@ -106,10 +127,18 @@ internal sealed class TextLayout
         }
     }
 
-    /// <summary>Height in pixels of a quad tag's image.</summary>
-    public float QuadSize(in CharStyle style, int pixelSize) => style.QuadSize > 0f ? style.QuadSize * _scale : pixelSize;
+    /// <summary>A tab advances as far as four spaces of its size and style.</summary>
+    private static float TabAdvance(TextFont font, int pixelSize, FontStyle style) =>
+        font.TryGetGlyphMetrics(' ', pixelSize, style, out var space) ? TabSpaces * space.Advance : 0f;
 
-    /// <summary>Cuts the measured text into lines no wider than <paramref name="wrapWidth"/> where it can.</summary>
+    /// <summary>Height in reference units of a quad tag's image.</summary>
+    public static float QuadSize(in CharStyle style, int pixelSize) => style.QuadSize > 0f ? style.QuadSize : pixelSize;
+
+    /// <summary>
+    /// Cuts the measured text into lines no wider than <paramref name="wrapWidth"/> (reference units) where it
+    /// can; a unit within <see cref="Tolerance"/> of the edge still fits, so a width that went through the
+    /// scale and back breaks as the reference width does.
+    /// </summary>
     public void Break(ReadOnlySpan<char> text, float wrapWidth)
     {
         LineCount = 0;
@@ -135,7 +164,7 @@ internal sealed class TextLayout
                 breakStart = previousVisible + 1;
             bool firstOnLine = previousVisible < lineStart;
             float advance = AdvanceOf(i, firstOnLine);
-            if (x + advance > wrapWidth && !firstOnLine && !LineBreaking.IsSpace(current))
+            if (x + advance > wrapWidth + Tolerance && !firstOnLine && !LineBreaking.IsSpace(current))
             {
                 int next = breakStart > lineStart ? breakStart : previousVisible + 1;
                 offset = AddLine(lineStart, next, offset);
@@ -158,7 +187,9 @@ internal sealed class TextLayout
 
     public static bool IsAdvancing(CharKind kind) => kind is CharKind.Glyph or CharKind.Quad;
 
-    private int PixelSize(float points) => Math.Max(1, (int)MathF.Round(points * _scale));
+    private static int PixelSize(float points) => Math.Max(1, (int)MathF.Round(points));
+
+    private int RenderSize(float points) => Math.Max(1, (int)MathF.Round(points * _scale));
 
     private float WidthBetween(int start, int end, out bool empty)
     {
@@ -188,7 +219,7 @@ internal sealed class TextLayout
             if (style.Kind == CharKind.LineBreak)
                 continue;
             if (style.Kind == CharKind.Quad)
-                quadTop = Math.Max(quadTop, QuadSize(style, _pixelSizes[i]) + style.QuadY * _scale);
+                quadTop = Math.Max(quadTop, QuadSize(style, _pixelSizes[i]) + style.QuadY);
             x += AdvanceOf(i, first);
             first = false;
             if (style.Kind == CharKind.Quad || !LineBreaking.IsSpace((char)_codePoints[i]))

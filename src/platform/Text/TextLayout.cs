@@ -145,6 +145,7 @@ internal sealed class TextLayout
         MaxWidth = 0f;
         float offset = 0f;
         int lineStart = 0, breakStart = -1, previousVisible = -1;
+        var previousClass = LineBreakClass.XX;
         float x = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -159,8 +160,9 @@ internal sealed class TextLayout
             }
             if (kind is CharKind.Markup or CharKind.Trail)
                 continue;
-            char current = VisibleChar(text, i);
-            if (previousVisible >= 0 && LineBreaking.CanBreakBetween(VisibleChar(text, previousVisible), current))
+            char current = text[i];
+            var currentClass = LineBreaking.ClassOf(kind == CharKind.Quad ? LineBreaking.InlineObject : _codePoints[i]);
+            if (previousVisible >= 0 && LineBreaking.CanBreakBetween(previousClass, currentClass))
                 breakStart = previousVisible + 1;
             bool firstOnLine = previousVisible < lineStart;
             float advance = AdvanceOf(i, firstOnLine);
@@ -175,12 +177,10 @@ internal sealed class TextLayout
             }
             x += advance;
             previousVisible = i;
+            previousClass = currentClass;
         }
         AddLine(lineStart, text.Length, offset);
     }
-
-    private char VisibleChar(ReadOnlySpan<char> text, int index) =>
-        _styles[index].Kind == CharKind.Quad ? LineBreaking.InlineObject : text[index];
 
     /// <summary>The advance of unit <paramref name="index"/>, with its kerning unless it starts the line.</summary>
     public float AdvanceOf(int index, bool firstOnLine) => _advances[index] + (firstOnLine ? 0f : _kerning[index]);

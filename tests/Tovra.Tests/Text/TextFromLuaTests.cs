@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Numerics;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Text;
+using Tovra.Tests.Host;
+
+namespace Tovra.Tests.Text;
+
+/// <summary>What a script sees of a text element it fills: widths with tabs and heights of wrapped CJK lines.</summary>
+public sealed class TextFromLuaTests : IDisposable
+{
+    private const int Size = 20;
+    private readonly HostWorld _world = new();
+    private readonly TextElement _label;
+
+    public TextFromLuaTests()
+    {
+        _world.Start();
+        _world.Frames(2);
+        var holder = new SceneObject("label", withRectNode: true);
+        holder.RectNode!.SizeDelta = new Vector2(60f, 200f);
+        _label = holder.AddComponent<TextElement>();
+        _label.TextFont = TestFonts.NewFont();
+        _label.FontSize = Size;
+        _world.Lua["label"] = _label;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void ATabWidensTheTextByFourSpaces()
+    {
+        float expected = TestFonts.Width("a", Size) + 4 * TestFonts.Advance(' ', Size) + TestFonts.Width("b", Size);
+
+        var width = _world.Eval("label.Text = 'a\\tb' return label.PreferredWidth");
+
+        Assert.Equal(expected, Convert.ToSingle(width, CultureInfo.InvariantCulture), 2);
+    }
+
+    [Theory]
+    [InlineData("一二三〕四", 2)]
+    [InlineData("一二三四五六", 2)]
+    [InlineData("一二三（四五）", 3)]
+    public void WrappedLinesKeepClosingMarksOffTheLineStart(string text, int lines)
+    {
+        var height = _world.Eval("label.Text = '" + text + "' return label.PreferredHeight");
+
+        Assert.Equal(lines * TestFonts.LineHeight(Size), Convert.ToSingle(height, CultureInfo.InvariantCulture), 2);
+    }
+}

@@ -38,10 +38,10 @@ public sealed class TextFromLuaTests : IDisposable
     }
 
     [Theory]
-    [InlineData("一二三〕四", 2)]
     [InlineData("一二三四五六", 2)]
-    [InlineData("一二三（四五）", 3)]
-    public void WrappedLinesKeepClosingMarksOffTheLineStart(string text, int lines)
+    [InlineData("一二三〕四五", 3)]
+    [InlineData("一二（三四五", 3)]
+    public void WrappedLinesKeepClosingMarksOffTheStartAndOpeningOnesOffTheEnd(string text, int lines)
     {
         var height = _world.Eval("label.Text = '" + text + "' return label.PreferredHeight");
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tovra.Platform.Text;
 
@@ -13,11 +14,33 @@ internal static class LineBreakTable
     private const string ResourceName = "Tovra.Platform.Text.LineBreak.txt";
 
     private static readonly LineBreakClass[] Basic = new LineBreakClass[0x10000];
-    private static readonly int[] RangeStarts;
-    private static readonly int[] RangeEnds;
-    private static readonly LineBreakClass[] RangeClasses;
+    private static readonly Ranges Above = Load();
 
-    static LineBreakTable()
+    /// <summary>The classes above the Basic Multilingual Plane: sorted, disjoint ranges.</summary>
+    private sealed record Ranges(int[] Starts, int[] Ends, LineBreakClass[] Classes);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LineBreakClass Of(int codePoint) => (uint)codePoint <= 0xFFFF ? Basic[codePoint] : OfAbove(codePoint);
+
+    private static LineBreakClass OfAbove(int codePoint)
+    {
+        var ranges = Above;
+        int low = 0, high = ranges.Starts.Length - 1;
+        while (low <= high)
+        {
+            int middle = low + (high - low) / 2;
+            if (codePoint < ranges.Starts[middle])
+                high = middle - 1;
+            else if (codePoint > ranges.Ends[middle])
+                low = middle + 1;
+            else
+                return ranges.Classes[middle];
+        }
+        return LineBreakClass.AL;
+    }
+
+    /// <summary>Fills <see cref="Basic"/> and answers the ranges above it.</summary>
+    private static Ranges Load()
     {
         Array.Fill(Basic, LineBreakClass.AL);
         var starts = new List<int>();
@@ -39,27 +62,7 @@ internal static class LineBreakTable
             ends.Add(last);
             classes.Add(Resolve(first, named));
         }
-        RangeStarts = [.. starts];
-        RangeEnds = [.. ends];
-        RangeClasses = [.. classes];
-    }
-
-    public static LineBreakClass Of(int codePoint)
-    {
-        if ((uint)codePoint <= 0xFFFF)
-            return Basic[codePoint];
-        int low = 0, high = RangeStarts.Length - 1;
-        while (low <= high)
-        {
-            int middle = low + (high - low) / 2;
-            if (codePoint < RangeStarts[middle])
-                high = middle - 1;
-            else if (codePoint > RangeEnds[middle])
-                low = middle + 1;
-            else
-                return RangeClasses[middle];
-        }
-        return LineBreakClass.AL;
+        return new Ranges([.. starts], [.. ends], [.. classes]);
     }
 
     /// <summary>Reads a data line "0000..0008;CM # comment" or "0009;BA # comment"; false for comments and blank lines.</summary>

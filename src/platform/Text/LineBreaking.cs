@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Tovra.Platform.Text.LineBreakClass;
 
 namespace Tovra.Platform.Text;
@@ -17,10 +18,28 @@ public static class LineBreaking
     public const char InlineObject = '\uFFFC';
 
     /// <summary>The class of a code point, resolved for the rules of <see cref="CanBreakBetween"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LineBreakClass ClassOf(int codePoint) => LineBreakTable.Of(codePoint);
 
+    private static readonly int ClassCount = Enum.GetValues<LineBreakClass>().Length;
+
+    // Every pair decided once, so the layout's per-character question is one lookup.
+    private static readonly bool[] Breaks = DecideAll();
+
     /// <summary>True when a line may end between a character of class <paramref name="before"/> and one of <paramref name="after"/>.</summary>
-    public static bool CanBreakBetween(LineBreakClass before, LineBreakClass after)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool CanBreakBetween(LineBreakClass before, LineBreakClass after) => Breaks[(int)before * ClassCount + (int)after];
+
+    private static bool[] DecideAll()
+    {
+        var breaks = new bool[ClassCount * ClassCount];
+        for (int before = 0; before < ClassCount; before++)
+            for (int after = 0; after < ClassCount; after++)
+                breaks[before * ClassCount + after] = Decide((LineBreakClass)before, (LineBreakClass)after);
+        return breaks;
+    }
+
+    private static bool Decide(LineBreakClass before, LineBreakClass after)
     {
         if (after is SP or ZW or GL or WJ or CM or ZWJ or BK or CR or LF or NL
             or CL or CP or EX or IS or SY or NS or BA or HY or IN)

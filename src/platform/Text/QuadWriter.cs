@@ -15,6 +15,9 @@ internal ref struct QuadWriter
     private readonly TextFont _font;
     private readonly TextLayout _layout;
     private readonly Span<UiVertex> _vertices;
+    private readonly ReadOnlySpan<int> _pixelSizes;
+    private readonly ReadOnlySpan<int> _renderSizes;
+    private readonly Span<Glyph> _glyphs;
     private readonly bool _round;
 
     public QuadWriter(TextFont font, TextLayout layout, Span<UiVertex> vertices, bool round)
@@ -22,6 +25,9 @@ internal ref struct QuadWriter
         _font = font;
         _layout = layout;
         _vertices = vertices;
+        _pixelSizes = layout.PixelSizes;
+        _renderSizes = layout.RenderSizes;
+        _glyphs = layout.Glyphs;
         _round = round;
     }
 
@@ -31,7 +37,7 @@ internal ref struct QuadWriter
     {
         ref var style = ref _layout.Styles[index];
         if (style.Kind == CharKind.Quad)
-            WriteImage(style, _layout.PixelSizes[index], penX, baseline);
+            WriteImage(style, _pixelSizes[index], penX, baseline);
         else if (style.Kind == CharKind.Glyph && TryGetPlaced(index, style.Style, out var glyph) && glyph.Width > 0)
             WriteGlyph(glyph, style.Color, penX, baseline);
         else
@@ -41,9 +47,9 @@ internal ref struct QuadWriter
     /// <summary>The glyph of unit <paramref name="index"/> at its drawn size, rasterized; the measured one when the sizes agree.</summary>
     private readonly bool TryGetPlaced(int index, FontStyle style, out Glyph glyph)
     {
-        int renderSize = _layout.RenderSizes[index];
-        bool measuredSize = renderSize == _layout.PixelSizes[index];
-        ref var measured = ref _layout.Glyphs[index];
+        int renderSize = _renderSizes[index];
+        bool measuredSize = renderSize == _pixelSizes[index];
+        ref var measured = ref _glyphs[index];
         if (measuredSize && measured.Placed && _layout.MeasuredClearCount == _font.ClearCount)
         {
             glyph = measured;

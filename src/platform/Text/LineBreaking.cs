@@ -39,15 +39,19 @@ public static class LineBreaking
         return breaks;
     }
 
+    /// <summary>The pair rules, in the order the Unicode line-breaking algorithm applies them.</summary>
     private static bool Decide(LineBreakClass before, LineBreakClass after)
     {
-        if (after is SP or ZW or GL or WJ or CM or ZWJ or BK or CR or LF or NL
-            or CL or CP or EX or IS or SY or NS or BA or HY or IN)
+        if (after is SP or ZW or GL or WJ or CM or ZWJ or BK or CR or LF or NL)
             return false;
-        if (before is OP or GL or WJ or ZWJ or BB || before == QU || after == QU)
-            return false;
-        if (before is SP or ZW or BK or CR or LF or NL)
+        if (before is ZW or BK or CR or LF or NL)
             return true;
+        if (before is GL or WJ or ZWJ || after is CL or CP or EX or IS or SY || before == OP)
+            return false;
+        if (before == SP)
+            return true;
+        if (before == QU || after is QU or BA or HY or NS or IN || before == BB)
+            return false;
         if (before is HY or BA)
             return !(before == HY && after == NU);
         if (IsIdeographic(before) && after == PO || before == PR && IsIdeographic(after) || before == EB && after == EM)

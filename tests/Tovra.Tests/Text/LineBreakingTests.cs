@@ -37,6 +37,12 @@ public class LineBreakingTests
         { "price 100% off", 80f, "price |100% off" },
         { "a.b.c d", 50f, "a.b.c |d" },
         { "ab\u00A0cd ef", 50f, "ab\u00A0cd |ef" },
+        // A hyphenated word may wrap after its hyphen, a minus sign stays with its number.
+        { "a well-known", 60f, "a well-|known" },
+        { "ab -12", 50f, "ab |-12" },
+        // After a space a line may start with a quote or a mark that only keeps off the start of a word.
+        { "he said \"hi\"", 70f, "he said |\"hi\"" },
+        { "one \u2026two", 60f, "one |\u2026two" },
     };
 
     [Theory]

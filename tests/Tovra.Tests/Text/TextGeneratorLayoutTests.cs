@@ -269,11 +269,13 @@ public class TextGeneratorLayoutTests
         }
     }
 
-    [Fact]
-    public void RepopulatingAWarmTextAllocatesNothing()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.48f)]
+    public void RepopulatingAWarmTextAllocatesNothing(float scale)
     {
-        const string text = "<color=#ff0000>混合</color> text 中文 with <size=30>sizes</size> and wrapping 测试";
-        var settings = TestFonts.Settings(_font, 180f, 400f, Size) with { ResizeTextForBestFit = true };
+        const string text = "<color=#ff0000>混合</color> text 中文\twith <size=30>sizes</size> and wrapping 测试“引号”。";
+        var settings = TestFonts.Settings(_font, 180f, 400f, Size) with { ResizeTextForBestFit = true, ScaleFactor = scale };
         _generator.Populate(text, settings);
         _generator.GetPreferredWidth(text, settings);
         _generator.GetPreferredHeight(text, settings);

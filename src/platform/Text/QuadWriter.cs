@@ -15,7 +15,7 @@ internal ref struct QuadWriter
     private readonly TextFont _font;
     private readonly TextLayout _layout;
     private readonly Span<UiVertex> _vertices;
-    private readonly ReadOnlySpan<int> _pixelSizes;
+    private readonly ReadOnlySpan<int> _measuredSizes;
     private readonly ReadOnlySpan<int> _renderSizes;
     private readonly Span<Glyph> _glyphs;
     private readonly bool _round;
@@ -25,7 +25,7 @@ internal ref struct QuadWriter
         _font = font;
         _layout = layout;
         _vertices = vertices;
-        _pixelSizes = layout.PixelSizes;
+        _measuredSizes = layout.MeasuredSizes;
         _renderSizes = layout.RenderSizes;
         _glyphs = layout.Glyphs;
         _round = round;
@@ -37,7 +37,7 @@ internal ref struct QuadWriter
     {
         ref var style = ref _layout.Styles[index];
         if (style.Kind == CharKind.Quad)
-            WriteImage(style, _pixelSizes[index], penX, baseline);
+            WriteImage(style, _measuredSizes[index], penX, baseline);
         else if (style.Kind == CharKind.Glyph && TryGetPlaced(index, style.Style, out var glyph) && glyph.Width > 0)
             WriteGlyph(glyph, style.Color, penX, baseline);
         else
@@ -48,7 +48,7 @@ internal ref struct QuadWriter
     private readonly bool TryGetPlaced(int index, FontStyle style, out Glyph glyph)
     {
         int renderSize = _renderSizes[index];
-        bool measuredSize = renderSize == _pixelSizes[index];
+        bool measuredSize = renderSize == _measuredSizes[index];
         ref var measured = ref _glyphs[index];
         if (measuredSize && measured.Placed && _layout.MeasuredClearCount == _font.ClearCount)
         {
@@ -91,9 +91,9 @@ internal ref struct QuadWriter
         Add(left + bottomShift, bottom, color, new Vector2(u0, v1), Vector2.Zero);
     }
 
-    private void WriteImage(in CharStyle style, int pixelSize, float penX, float baseline)
+    private void WriteImage(in CharStyle style, int measuredSize, float penX, float baseline)
     {
-        float size = TextLayout.QuadSize(style, pixelSize) * _layout.Scale;
+        float size = TextLayout.QuadSize(style, measuredSize) * _layout.Scale;
         float left = Snap(penX + style.QuadX * _layout.Scale), right = left + size * style.QuadWidth;
         float bottom = baseline + style.QuadY * _layout.Scale, top = bottom + size;
         Add(left, top, style.Color, BlankPixel, new Vector2(0f, 1f));

@@ -19,31 +19,33 @@ internal sealed class TextLayout
     private CharStyle[] _styles = [];
     private float[] _advances = [];
     private float[] _kerning = [];
-    private int[] _pixelSizes = [];
+    private int[] _measuredSizes = [];
     private int[] _renderSizes = [];
     private int[] _codePoints = [];
     private Glyph[] _glyphs = [];
     private LayoutLine[] _lines = [];
     private TextFont _font = null!;
     private int _length;
-    private int _basePixelSize;
+    private int _baseMeasuredSize;
     private float _scale;
 
     public Span<CharStyle> Styles => _styles.AsSpan(0, _length);
     public ReadOnlySpan<float> Advances => _advances;
     public ReadOnlySpan<float> Kerning => _kerning;
-    /// <summary>The size in reference units each unit is measured at.</summary>
-    public ReadOnlySpan<int> PixelSizes => _pixelSizes;
-
-    /// <summary>The pixel size each unit is drawn at: its measured size times the scale.</summary>
-    public ReadOnlySpan<int> RenderSizes => _renderSizes;
     public ReadOnlySpan<int> CodePoints => _codePoints;
+
+    /// <summary>The size, in reference units, each unit is measured at.</summary>
+    public ReadOnlySpan<int> MeasuredSizes => _measuredSizes;
+
+    /// <summary>The pixel size each unit is drawn at: its measured size times the scale, rounded.</summary>
+    public ReadOnlySpan<int> RenderSizes => _renderSizes;
 
     /// <summary>The glyph of each unit as measured; rasterized already when the cache was warm.</summary>
     public Span<Glyph> Glyphs => _glyphs.AsSpan(0, _length);
 
     /// <summary>The font's clear count when the text was measured: glyphs of an earlier count are stale.</summary>
     public int MeasuredClearCount { get; private set; }
+
     /// <summary>Device pixels per reference unit.</summary>
     public float Scale => _scale;
     public int LineCount { get; private set; }
@@ -66,7 +68,7 @@ internal sealed class TextLayout
         _styles = new CharStyle[capacity];
         _advances = new float[capacity];
         _kerning = new float[capacity];
-        _pixelSizes = new int[capacity];
+        _measuredSizes = new int[capacity];
         _renderSizes = new int[capacity];
         _codePoints = new int[capacity];
         _glyphs = new Glyph[capacity];
@@ -78,7 +80,7 @@ internal sealed class TextLayout
         _font = font;
         MeasuredClearCount = font.ClearCount;
         _scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
-        _basePixelSize = PixelSize(fontSize);
+        _baseMeasuredSize = MeasuredSize(fontSize);
         int baseRenderSize = RenderSize(fontSize);
         Glyph previous = default;
         bool hasPrevious = false;
@@ -86,8 +88,8 @@ internal sealed class TextLayout
         for (int i = 0; i < text.Length; i++)
         {
             ref var style = ref _styles[i];
-            int pixelSize = style.Size > 0f ? PixelSize(style.Size) : _basePixelSize;
-            _pixelSizes[i] = pixelSize;
+            int size = style.Size > 0f ? MeasuredSize(style.Size) : _baseMeasuredSize;
+            _measuredSizes[i] = size;
             _renderSizes[i] = style.Size > 0f ? RenderSize(style.Size) : baseRenderSize;
             _advances[i] = 0f;
             _kerning[i] = 0f;
@@ -95,7 +97,7 @@ internal sealed class TextLayout
             _glyphs[i] = default;
             if (style.Kind == CharKind.Quad)
             {
-                _advances[i] = QuadSize(style, pixelSize) * style.QuadWidth;
+                _advances[i] = QuadSize(style, size) * style.QuadWidth;
                 hasPrevious = false;
             }
             else if (style.Kind == CharKind.LineBreak)
@@ -110,17 +112,17 @@ internal sealed class TextLayout
                 _codePoints[i] = codePoint;
                 if (codePoint == '\t')
                 {
-                    _advances[i] = TabAdvance(font, pixelSize, style.Style);
+                    _advances[i] = TabAdvance(font, size, style.Style);
                     hasPrevious = false;
                 }
-                else if (font.TryGetGlyphMetrics(codePoint, pixelSize, style.Style, out var glyph))
+                else if (font.TryGetGlyphMetrics(codePoint, size, style.Style, out var glyph))
                 {
                     _glyphs[i] = glyph;
                     _advances[i] = glyph.Advance;
-                    if (hasPrevious && previousSize == pixelSize)
-                        _kerning[i] = TextFont.Kerning(previous, glyph, pixelSize);
+                    if (hasPrevious && previousSize == size)
+                        _kerning[i] = TextFont.Kerning(previous, glyph, size);
                     previous = glyph;
-                    previousSize = pixelSize;
+                    previousSize = size;
                     hasPrevious = true;
                 }
             }
@@ -128,11 +130,11 @@ internal sealed class TextLayout
     }
 
     /// <summary>A tab advances as far as four spaces of its size and style.</summary>
-    private static float TabAdvance(TextFont font, int pixelSize, FontStyle style) =>
-        font.TryGetGlyphMetrics(' ', pixelSize, style, out var space) ? TabSpaces * space.Advance : 0f;
+    private static float TabAdvance(TextFont font, int size, FontStyle style) =>
+        font.TryGetGlyphMetrics(' ', size, style, out var space) ? TabSpaces * space.Advance : 0f;
 
     /// <summary>Height in reference units of a quad tag's image.</summary>
-    public static float QuadSize(in CharStyle style, int pixelSize) => style.QuadSize > 0f ? style.QuadSize : pixelSize;
+    public static float QuadSize(in CharStyle style, int size) => style.QuadSize > 0f ? style.QuadSize : size;
 
     /// <summary>
     /// Cuts the measured text into lines no wider than <paramref name="wrapWidth"/> (reference units) where it
@@ -187,7 +189,7 @@ internal sealed class TextLayout
 
     public static bool IsAdvancing(CharKind kind) => kind is CharKind.Glyph or CharKind.Quad;
 
-    private static int PixelSize(float points) => Math.Max(1, (int)MathF.Round(points));
+    private static int MeasuredSize(float points) => Math.Max(1, (int)MathF.Round(points));
 
     private int RenderSize(float points) => Math.Max(1, (int)MathF.Round(points * _scale));
 
@@ -215,17 +217,17 @@ internal sealed class TextLayout
             ref var style = ref _styles[i];
             if (style.Kind is not (CharKind.Glyph or CharKind.Quad or CharKind.LineBreak))
                 continue;
-            largest = Math.Max(largest, _pixelSizes[i]);
+            largest = Math.Max(largest, _measuredSizes[i]);
             if (style.Kind == CharKind.LineBreak)
                 continue;
             if (style.Kind == CharKind.Quad)
-                quadTop = Math.Max(quadTop, QuadSize(style, _pixelSizes[i]) + style.QuadY);
+                quadTop = Math.Max(quadTop, QuadSize(style, _measuredSizes[i]) + style.QuadY);
             x += AdvanceOf(i, first);
             first = false;
             if (style.Kind == CharKind.Quad || !LineBreaking.IsSpace((char)_codePoints[i]))
                 width = x;
         }
-        var (ascent, _, height) = _font.LineMetrics(largest > 0 ? largest : _basePixelSize);
+        var (ascent, _, height) = _font.LineMetrics(largest > 0 ? largest : _baseMeasuredSize);
         if (quadTop > ascent)
         {
             height += quadTop - ascent;

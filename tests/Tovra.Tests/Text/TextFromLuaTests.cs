@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
+using Tovra.Platform.UI;
 using Tovra.Tests.Host;
 
 namespace Tovra.Tests.Text;
@@ -46,5 +47,30 @@ public sealed class TextFromLuaTests : IDisposable
         var height = _world.Eval("label.Text = '" + text + "' return label.PreferredHeight");
 
         Assert.Equal(lines * TestFonts.LineHeight(Size), Convert.ToSingle(height, CultureInfo.InvariantCulture), 2);
+    }
+
+    [Fact]
+    public void AScaledScreenWrapsTheTextAsTheReferenceLayoutDoes()
+    {
+        var canvas = new SceneObject("Canvas", withRectNode: true);
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        _label.RectNode.SetParent(canvas.RectNode!, false);
+        _label.RectNode.SizeDelta = new Vector2(510f, 400f);
+        _label.FontSize = 30;
+        _world.Eval("label.Text = 'The quick brown fox jumps over the lazy dog while 五个拳击巫师 jump quickly, twice over'");
+
+        var heights = new List<float>();
+        foreach (var (width, height) in new[] { (1080, 1920), (518, 921), (546, 971), (360, 640) })
+        {
+            _world.Engine.Application.SetScreenSize(width, height);
+            _world.Frames();
+            heights.Add(Convert.ToSingle(_world.Eval("return label.PreferredHeight"), CultureInfo.InvariantCulture));
+        }
+
+        Assert.True(heights[0] > 2 * TestFonts.LineHeight(30), "the text should wrap at the reference width");
+        Assert.All(heights, h => Assert.Equal(heights[0], h, 2));
     }
 }

@@ -15,6 +15,9 @@ internal ref struct QuadWriter
     private readonly TextFont _font;
     private readonly TextLayout _layout;
     private readonly Span<UiVertex> _vertices;
+    private readonly ReadOnlySpan<int> _measuredSizes;
+    private readonly ReadOnlySpan<int> _renderSizes;
+    private readonly Span<Glyph> _glyphs;
     private readonly bool _round;
 
     public QuadWriter(TextFont font, TextLayout layout, Span<UiVertex> vertices, bool round)
@@ -22,6 +25,9 @@ internal ref struct QuadWriter
         _font = font;
         _layout = layout;
         _vertices = vertices;
+        _measuredSizes = layout.MeasuredSizes;
+        _renderSizes = layout.RenderSizes;
+        _glyphs = layout.Glyphs;
         _round = round;
     }
 
@@ -30,26 +36,29 @@ internal ref struct QuadWriter
     public void Write(ReadOnlySpan<char> text, int index, float penX, float baseline)
     {
         ref var style = ref _layout.Styles[index];
-        int pixelSize = _layout.PixelSizes[index];
         if (style.Kind == CharKind.Quad)
-            WriteImage(style, pixelSize, penX, baseline);
-        else if (style.Kind == CharKind.Glyph && TryGetPlaced(index, pixelSize, style.Style, out var glyph) && glyph.Width > 0)
+            WriteImage(style, _measuredSizes[index], penX, baseline);
+        else if (style.Kind == CharKind.Glyph && TryGetPlaced(index, style.Style, out var glyph) && glyph.Width > 0)
             WriteGlyph(glyph, style.Color, penX, baseline);
         else
             WriteDegenerate(penX, baseline, style.Color);
     }
 
-    private readonly bool TryGetPlaced(int index, int pixelSize, FontStyle style, out Glyph glyph)
+    /// <summary>The glyph of unit <paramref name="index"/> at its drawn size, rasterized; the measured one when the sizes agree.</summary>
+    private readonly bool TryGetPlaced(int index, FontStyle style, out Glyph glyph)
     {
-        ref var measured = ref _layout.Glyphs[index];
-        if (measured.Placed && _layout.MeasuredClearCount == _font.ClearCount)
+        int renderSize = _renderSizes[index];
+        bool measuredSize = renderSize == _measuredSizes[index];
+        ref var measured = ref _glyphs[index];
+        if (measuredSize && measured.Placed && _layout.MeasuredClearCount == _font.ClearCount)
         {
             glyph = measured;
             return true;
         }
-        if (!_font.TryGetGlyph(_layout.CodePoints[index], pixelSize, style, out glyph))
+        if (!_font.TryGetGlyph(_layout.CodePoints[index], renderSize, style, out glyph))
             return false;
-        measured = glyph;
+        if (measuredSize)
+            measured = glyph;
         return true;
     }
 
@@ -82,9 +91,9 @@ internal ref struct QuadWriter
         Add(left + bottomShift, bottom, color, new Vector2(u0, v1), Vector2.Zero);
     }
 
-    private void WriteImage(in CharStyle style, int pixelSize, float penX, float baseline)
+    private void WriteImage(in CharStyle style, int measuredSize, float penX, float baseline)
     {
-        float size = _layout.QuadSize(style, pixelSize);
+        float size = TextLayout.QuadSize(style, measuredSize) * _layout.Scale;
         float left = Snap(penX + style.QuadX * _layout.Scale), right = left + size * style.QuadWidth;
         float bottom = baseline + style.QuadY * _layout.Scale, top = bottom + size;
         Add(left, top, style.Color, BlankPixel, new Vector2(0f, 1f));

@@ -9,11 +9,12 @@ namespace Tovra.Platform.Text;
 /// glyphs their bitmap quad, markup, spaces and line breaks a degenerate quad, a quad tag its image quad at
 /// its first character; one more degenerate quad and record follow at the end. Characters of truncated lines
 /// get none. Buffers are kept between populations, so a warm population allocates nothing.
+/// Lines are cut, and best fit and truncation decided, in reference units (the pixel extents divided by the
+/// scale factor); the result is then scaled to pixels and each glyph rasterized at its scaled size. So the
+/// same reference layout breaks the same on every screen.
 /// </summary>
 public sealed class TextGenerator
 {
-    private const float Tolerance = 0.001f;
-
     private readonly RichTextParser _parser = new();
     private readonly TextLayout _layout = new();
     private UiVertex[] _vertices = [];
@@ -42,9 +43,8 @@ public sealed class TextGenerator
         Prepare(text, settings);
         int size = settings.ResizeTextForBestFit ? BestFitSize(text, settings) : settings.FontSize;
         FontSizeUsedForBestFit = size;
-        var extents = settings.GenerationExtents;
         _layout.Measure(text, settings, font, size);
-        _layout.Break(text, WrapWidth(settings, extents.X));
+        _layout.Break(text, WrapWidth(settings));
         int clears = font.ClearCount;
         Emit(text, settings, font);
         if (font.ClearCount != clears)
@@ -60,7 +60,7 @@ public sealed class TextGenerator
         Prepare(text, settings);
         _layout.Measure(text, settings, font, settings.FontSize);
         _layout.Break(text, float.PositiveInfinity);
-        return _layout.MaxWidth;
+        return _layout.MaxWidth * _layout.Scale;
     }
 
     /// <summary>The height of all lines when wrapped at the width of the extent, in pixels.</summary>
@@ -70,8 +70,8 @@ public sealed class TextGenerator
             return 0f;
         Prepare(text, settings);
         _layout.Measure(text, settings, font, settings.FontSize);
-        _layout.Break(text, WrapWidth(settings, settings.GenerationExtents.X));
-        return _layout.TotalHeight(_layout.LineCount, settings.LineSpacing);
+        _layout.Break(text, WrapWidth(settings));
+        return _layout.TotalHeight(_layout.LineCount, settings.LineSpacing) * _layout.Scale;
     }
 
     private void Prepare(ReadOnlySpan<char> text, in TextGenerationSettings settings)
@@ -80,8 +80,16 @@ public sealed class TextGenerator
         _parser.Parse(text, settings.RichText, settings.Color, settings.FontStyle, _layout.Styles);
     }
 
-    private static float WrapWidth(in TextGenerationSettings settings, float extent) =>
-        settings.HorizontalOverflow == HorizontalWrapMode.Wrap && extent > 0f ? extent : float.PositiveInfinity;
+    private static float ScaleOf(in TextGenerationSettings settings) => settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
+
+    /// <summary>The extents in reference units.</summary>
+    private static Vector2 ReferenceExtents(in TextGenerationSettings settings) => settings.GenerationExtents / ScaleOf(settings);
+
+    private static float WrapWidth(in TextGenerationSettings settings)
+    {
+        float extent = ReferenceExtents(settings).X;
+        return settings.HorizontalOverflow == HorizontalWrapMode.Wrap && extent > 0f ? extent : float.PositiveInfinity;
+    }
 
     /// <summary>The largest size between the minimum and maximum at which the whole text fits the extent.</summary>
     private int BestFitSize(ReadOnlySpan<char> text, in TextGenerationSettings settings)
@@ -107,20 +115,20 @@ public sealed class TextGenerator
 
     private bool Fits(ReadOnlySpan<char> text, in TextGenerationSettings settings, int size)
     {
-        var extents = settings.GenerationExtents;
+        var extents = ReferenceExtents(settings);
         _layout.Measure(text, settings, settings.Font!, size);
-        _layout.Break(text, WrapWidth(settings, extents.X));
-        return (extents.X <= 0f || _layout.MaxWidth <= extents.X + Tolerance)
-            && (extents.Y <= 0f || _layout.TotalHeight(_layout.LineCount, settings.LineSpacing) <= extents.Y + Tolerance);
+        _layout.Break(text, WrapWidth(settings));
+        return (extents.X <= 0f || _layout.MaxWidth <= extents.X + TextLayout.Tolerance)
+            && (extents.Y <= 0f || _layout.TotalHeight(_layout.LineCount, settings.LineSpacing) <= extents.Y + TextLayout.Tolerance);
     }
 
     private int VisibleLineCount(in TextGenerationSettings settings)
     {
-        float limit = settings.GenerationExtents.Y;
+        float limit = ReferenceExtents(settings).Y;
         if (settings.VerticalOverflow == VerticalWrapMode.Overflow || limit <= 0f)
             return _layout.LineCount;
         int visible = 0;
-        while (visible < _layout.LineCount && _layout.TotalHeight(visible + 1, settings.LineSpacing) <= limit + Tolerance)
+        while (visible < _layout.LineCount && _layout.TotalHeight(visible + 1, settings.LineSpacing) <= limit + TextLayout.Tolerance)
             visible++;
         return visible;
     }
@@ -138,11 +146,12 @@ public sealed class TextGenerator
 
         var extents = settings.GenerationExtents;
         var pivot = settings.Pivot;
+        float scale = _layout.Scale;
         float horizontal = TextAnchors.Horizontal(settings.TextAnchor);
         float vertical = TextAnchors.Vertical(settings.TextAnchor);
         float xMin = -pivot.X * extents.X;
         float yMin = -pivot.Y * extents.Y;
-        float blockTop = yMin + vertical * extents.Y + (1f - vertical) * _layout.TotalHeight(lineCount, settings.LineSpacing);
+        float blockTop = yMin + vertical * extents.Y + (1f - vertical) * _layout.TotalHeight(lineCount, settings.LineSpacing) * scale;
         bool round = settings.PixelRounding;
         var pen = new Vector2(xMin + horizontal * extents.X, Round(blockTop, round));
         float baseline = pen.Y;
@@ -151,20 +160,21 @@ public sealed class TextGenerator
         for (int l = 0; l < lineCount; l++)
         {
             var line = _layout.Line(l);
-            float top = Round(blockTop - _layout.TopOffset(l, settings.LineSpacing), round);
-            baseline = Round(top - line.Ascent, round);
-            pen = new Vector2(Round(xMin + horizontal * (extents.X - line.Width), round), top);
-            _lines[l] = new TextLineInfo(line.Start, line.Height, top);
+            float top = Round(blockTop - _layout.TopOffset(l, settings.LineSpacing) * scale, round);
+            baseline = Round(top - line.Ascent * scale, round);
+            pen = new Vector2(Round(xMin + horizontal * (extents.X - line.Width * scale), round), top);
+            _lines[l] = new TextLineInfo(line.Start, line.Height * scale, top);
             bool firstOnLine = true;
             for (int i = line.Start; i < line.End; i++)
             {
                 var kind = _layout.Styles[i].Kind;
                 bool advances = kind is CharKind.Glyph or CharKind.Quad;
                 if (advances && !firstOnLine)
-                    pen.X += _layout.Kerning[i];
-                _characters[CharacterCount++] = new TextCharacterInfo(pen, _layout.Advances[i]);
+                    pen.X += _layout.Kerning[i] * scale;
+                float advance = _layout.Advances[i] * scale;
+                _characters[CharacterCount++] = new TextCharacterInfo(pen, advance);
                 writer.Write(text, i, pen.X, baseline);
-                pen.X += _layout.Advances[i];
+                pen.X += advance;
                 firstOnLine &= !advances;
             }
         }

@@ -5,33 +5,48 @@ internal readonly record struct LayoutLine(int Start, int End, float Width, floa
 
 /// <summary>
 /// The measuring half of the generator: per-unit advances and kerning at one font size, then lines cut to a
-/// wrap width with their widths and heights. Nothing here rasterizes; buffers are reused.
+/// wrap width with their widths and heights. Everything is measured in reference units (points, at a scale
+/// of 1), so the lines of a text do not depend on the scale it is drawn at; only the pixel size each unit is
+/// rasterized at (<see cref="RenderSizes"/>) follows the scale. Nothing here rasterizes; buffers are reused.
 /// </summary>
 internal sealed class TextLayout
 {
+    /// <summary>How far, in reference units, a measure may pass a limit and still count as within it.</summary>
+    public const float Tolerance = 0.001f;
+
+    private const int TabSpaces = 4;
+
     private CharStyle[] _styles = [];
     private float[] _advances = [];
     private float[] _kerning = [];
-    private int[] _pixelSizes = [];
+    private int[] _measuredSizes = [];
+    private int[] _renderSizes = [];
     private int[] _codePoints = [];
     private Glyph[] _glyphs = [];
     private LayoutLine[] _lines = [];
     private TextFont _font = null!;
     private int _length;
-    private int _basePixelSize;
+    private int _baseMeasuredSize;
     private float _scale;
 
     public Span<CharStyle> Styles => _styles.AsSpan(0, _length);
     public ReadOnlySpan<float> Advances => _advances;
     public ReadOnlySpan<float> Kerning => _kerning;
-    public ReadOnlySpan<int> PixelSizes => _pixelSizes;
     public ReadOnlySpan<int> CodePoints => _codePoints;
+
+    /// <summary>The size, in reference units, each unit is measured at.</summary>
+    public ReadOnlySpan<int> MeasuredSizes => _measuredSizes;
+
+    /// <summary>The pixel size each unit is drawn at: its measured size times the scale, rounded.</summary>
+    public ReadOnlySpan<int> RenderSizes => _renderSizes;
 
     /// <summary>The glyph of each unit as measured; rasterized already when the cache was warm.</summary>
     public Span<Glyph> Glyphs => _glyphs.AsSpan(0, _length);
 
     /// <summary>The font's clear count when the text was measured: glyphs of an earlier count are stale.</summary>
     public int MeasuredClearCount { get; private set; }
+
+    /// <summary>Device pixels per reference unit.</summary>
     public float Scale => _scale;
     public int LineCount { get; private set; }
     public float MaxWidth { get; private set; }
@@ -53,7 +68,8 @@ internal sealed class TextLayout
         _styles = new CharStyle[capacity];
         _advances = new float[capacity];
         _kerning = new float[capacity];
-        _pixelSizes = new int[capacity];
+        _measuredSizes = new int[capacity];
+        _renderSizes = new int[capacity];
         _codePoints = new int[capacity];
         _glyphs = new Glyph[capacity];
     }
@@ -64,22 +80,24 @@ internal sealed class TextLayout
         _font = font;
         MeasuredClearCount = font.ClearCount;
         _scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
-        _basePixelSize = PixelSize(fontSize);
+        _baseMeasuredSize = MeasuredSize(fontSize);
+        int baseRenderSize = RenderSize(fontSize);
         Glyph previous = default;
         bool hasPrevious = false;
         int previousSize = 0;
         for (int i = 0; i < text.Length; i++)
         {
             ref var style = ref _styles[i];
-            int pixelSize = style.Size > 0f ? PixelSize(style.Size) : _basePixelSize;
-            _pixelSizes[i] = pixelSize;
+            int size = style.Size > 0f ? MeasuredSize(style.Size) : _baseMeasuredSize;
+            _measuredSizes[i] = size;
+            _renderSizes[i] = style.Size > 0f ? RenderSize(style.Size) : baseRenderSize;
             _advances[i] = 0f;
             _kerning[i] = 0f;
             _codePoints[i] = 0;
             _glyphs[i] = default;
             if (style.Kind == CharKind.Quad)
             {
-                _advances[i] = QuadSize(style, pixelSize) * style.QuadWidth;
+                _advances[i] = QuadSize(style, size) * style.QuadWidth;
                 hasPrevious = false;
             }
             else if (style.Kind == CharKind.LineBreak)
@@ -92,30 +110,44 @@ internal sealed class TextLayout
                     ? char.ConvertToUtf32(text[i], text[i + 1])
                     : text[i];
                 _codePoints[i] = codePoint;
-                if (font.TryGetGlyphMetrics(codePoint, pixelSize, style.Style, out var glyph))
+                if (codePoint == '\t')
+                {
+                    _advances[i] = TabAdvance(font, size, style.Style);
+                    hasPrevious = false;
+                }
+                else if (font.TryGetGlyphMetrics(codePoint, size, style.Style, out var glyph))
                 {
                     _glyphs[i] = glyph;
                     _advances[i] = glyph.Advance;
-                    if (hasPrevious && previousSize == pixelSize)
-                        _kerning[i] = TextFont.Kerning(previous, glyph, pixelSize);
+                    if (hasPrevious && previousSize == size)
+                        _kerning[i] = TextFont.Kerning(previous, glyph, size);
                     previous = glyph;
-                    previousSize = pixelSize;
+                    previousSize = size;
                     hasPrevious = true;
                 }
             }
         }
     }
 
-    /// <summary>Height in pixels of a quad tag's image.</summary>
-    public float QuadSize(in CharStyle style, int pixelSize) => style.QuadSize > 0f ? style.QuadSize * _scale : pixelSize;
+    /// <summary>A tab advances as far as four spaces of its size and style.</summary>
+    private static float TabAdvance(TextFont font, int size, FontStyle style) =>
+        font.TryGetGlyphMetrics(' ', size, style, out var space) ? TabSpaces * space.Advance : 0f;
 
-    /// <summary>Cuts the measured text into lines no wider than <paramref name="wrapWidth"/> where it can.</summary>
+    /// <summary>Height in reference units of a quad tag's image.</summary>
+    public static float QuadSize(in CharStyle style, int size) => style.QuadSize > 0f ? style.QuadSize : size;
+
+    /// <summary>
+    /// Cuts the measured text into lines no wider than <paramref name="wrapWidth"/> (reference units) where it
+    /// can; a unit within <see cref="Tolerance"/> of the edge still fits, so a width that went through the
+    /// scale and back breaks as the reference width does.
+    /// </summary>
     public void Break(ReadOnlySpan<char> text, float wrapWidth)
     {
         LineCount = 0;
         MaxWidth = 0f;
         float offset = 0f;
         int lineStart = 0, breakStart = -1, previousVisible = -1;
+        var previousClass = LineBreakClass.XX;
         float x = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -130,12 +162,13 @@ internal sealed class TextLayout
             }
             if (kind is CharKind.Markup or CharKind.Trail)
                 continue;
-            char current = VisibleChar(text, i);
-            if (previousVisible >= 0 && LineBreaking.CanBreakBetween(VisibleChar(text, previousVisible), current))
+            char current = text[i];
+            var currentClass = LineBreaking.ClassOf(kind == CharKind.Quad ? LineBreaking.InlineObject : _codePoints[i]);
+            if (previousVisible >= 0 && LineBreaking.CanBreakBetween(previousClass, currentClass))
                 breakStart = previousVisible + 1;
             bool firstOnLine = previousVisible < lineStart;
             float advance = AdvanceOf(i, firstOnLine);
-            if (x + advance > wrapWidth && !firstOnLine && !LineBreaking.IsSpace(current))
+            if (x + advance > wrapWidth + Tolerance && !firstOnLine && !LineBreaking.IsSpace(current))
             {
                 int next = breakStart > lineStart ? breakStart : previousVisible + 1;
                 offset = AddLine(lineStart, next, offset);
@@ -146,19 +179,19 @@ internal sealed class TextLayout
             }
             x += advance;
             previousVisible = i;
+            previousClass = currentClass;
         }
         AddLine(lineStart, text.Length, offset);
     }
-
-    private char VisibleChar(ReadOnlySpan<char> text, int index) =>
-        _styles[index].Kind == CharKind.Quad ? LineBreaking.InlineObject : text[index];
 
     /// <summary>The advance of unit <paramref name="index"/>, with its kerning unless it starts the line.</summary>
     public float AdvanceOf(int index, bool firstOnLine) => _advances[index] + (firstOnLine ? 0f : _kerning[index]);
 
     public static bool IsAdvancing(CharKind kind) => kind is CharKind.Glyph or CharKind.Quad;
 
-    private int PixelSize(float points) => Math.Max(1, (int)MathF.Round(points * _scale));
+    private static int MeasuredSize(float points) => Math.Max(1, (int)MathF.Round(points));
+
+    private int RenderSize(float points) => Math.Max(1, (int)MathF.Round(points * _scale));
 
     private float WidthBetween(int start, int end, out bool empty)
     {
@@ -184,17 +217,17 @@ internal sealed class TextLayout
             ref var style = ref _styles[i];
             if (style.Kind is not (CharKind.Glyph or CharKind.Quad or CharKind.LineBreak))
                 continue;
-            largest = Math.Max(largest, _pixelSizes[i]);
+            largest = Math.Max(largest, _measuredSizes[i]);
             if (style.Kind == CharKind.LineBreak)
                 continue;
             if (style.Kind == CharKind.Quad)
-                quadTop = Math.Max(quadTop, QuadSize(style, _pixelSizes[i]) + style.QuadY * _scale);
+                quadTop = Math.Max(quadTop, QuadSize(style, _measuredSizes[i]) + style.QuadY);
             x += AdvanceOf(i, first);
             first = false;
             if (style.Kind == CharKind.Quad || !LineBreaking.IsSpace((char)_codePoints[i]))
                 width = x;
         }
-        var (ascent, _, height) = _font.LineMetrics(largest > 0 ? largest : _basePixelSize);
+        var (ascent, _, height) = _font.LineMetrics(largest > 0 ? largest : _baseMeasuredSize);
         if (quadTop > ascent)
         {
             height += quadTop - ascent;

@@ -12,6 +12,7 @@ public sealed class Canvas : Behaviour
 {
     [NotCloned] readonly CanvasMeshBuilder _meshes;
     float _scaleFactor = 1f;
+    float _referencePixelsPerUnit = 100f;
 
     public Canvas()
     {
@@ -33,13 +34,36 @@ public sealed class Canvas : Behaviour
     /// <summary>Rounds vertex positions to whole screen pixels.</summary>
     public bool PixelPerfect { get; set; }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    /// <summary>Sprite pixels per canvas unit at the reference resolution; sliced images size their borders by it.</summary>
+    public float ReferencePixelsPerUnit
+    {
+        get => _referencePixelsPerUnit;
+        set
+        {
+            if (value == _referencePixelsPerUnit)
+                return;
+            _referencePixelsPerUnit = value;
+            if (IsAttached)
+                Invalidate(Node);
+        }
+    }
 
-    /// <summary>Canvas units to screen pixels; a nested canvas answers its root's.</summary>
+    /// <summary>
+    /// Canvas units to screen pixels; a nested canvas answers its root's. A change rebuilds every graphic
+    /// below, since text is laid out and rasterized for the scale it is drawn at.
+    /// </summary>
     public float ScaleFactor
     {
         get => IsRootCanvas ? _scaleFactor : RootCanvas.ScaleFactor;
-        set => _scaleFactor = value > 0f ? value : 1f;
+        set
+        {
+            float scale = value > 0f ? value : 1f;
+            if (scale == _scaleFactor)
+                return;
+            _scaleFactor = scale;
+            if (IsAttached)
+                Invalidate(Node);
+        }
     }
 
     /// <summary>The nearest enabled canvas above this one.</summary>
@@ -134,6 +158,18 @@ public sealed class Canvas : Behaviour
         var scale3 = new Vector3(scale, scale, scale);
         if (rect.LocalScale != scale3)
             rect.LocalScale = scale3;
+    }
+
+    static void Invalidate(Node node)
+    {
+        var owner = node.SceneObject;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            if (owner.GetComponentAt(i) is Graphic graphic)
+                graphic.SetAllDirty();
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+            Invalidate(node.GetChild(i));
     }
 
     protected override void Awake() => SceneObject.EnsureRectNode();

@@ -99,6 +99,36 @@ public class TextGeneratorLayoutTests
         Assert.Equal(starts, LineStarts(text, width));
     }
 
+    public static TheoryData<string, string[]> TabCases => new()
+    {
+        // text, the pieces between its tabs (each tab four spaces wide, no kerning across it)
+        { "a\tb", ["a", "b"] },
+        { "\tab", ["", "ab"] },
+        { "中\t\t文", ["中", "", "文"] },
+        { "AV\tAV", ["AV", "AV"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TabCases))]
+    public void ATabAdvancesAsFarAsFourSpaces(string text, string[] pieces)
+    {
+        float expected = pieces.Sum(p => TestFonts.Width(p, Size)) + (pieces.Length - 1) * 4 * TestFonts.Advance(' ', Size);
+        var settings = TestFonts.Settings(_font) with { TextAnchor = TextAnchor.UpperLeft };
+
+        Assert.Equal(expected, _generator.GetPreferredWidth(text, settings), 2);
+        Assert.True(_generator.Populate(text, settings));
+        var characters = _generator.Characters;
+        Assert.Equal(expected, characters[text.Length].CursorPos.X - characters[0].CursorPos.X, 2);
+    }
+
+    [Fact]
+    public void ALineWrapsAfterATabAsAfterASpace()
+    {
+        float width = TestFonts.Width("a", Size) + 4 * TestFonts.Advance(' ', Size) + 0.5f;
+
+        Assert.Equal([0, 2], LineStarts("a\tb", width));
+    }
+
     [Fact]
     public void AWordLongerThanTheBoxIsCutWhereTheBoxEnds()
     {
@@ -239,11 +269,13 @@ public class TextGeneratorLayoutTests
         }
     }
 
-    [Fact]
-    public void RepopulatingAWarmTextAllocatesNothing()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.48f)]
+    public void RepopulatingAWarmTextAllocatesNothing(float scale)
     {
-        const string text = "<color=#ff0000>混合</color> text 中文 with <size=30>sizes</size> and wrapping 测试";
-        var settings = TestFonts.Settings(_font, 180f, 400f, Size) with { ResizeTextForBestFit = true };
+        const string text = "<color=#ff0000>混合</color> text 中文\twith <size=30>sizes</size> and wrapping 测试“引号”。";
+        var settings = TestFonts.Settings(_font, 180f, 400f, Size) with { ResizeTextForBestFit = true, ScaleFactor = scale };
         _generator.Populate(text, settings);
         _generator.GetPreferredWidth(text, settings);
         _generator.GetPreferredHeight(text, settings);

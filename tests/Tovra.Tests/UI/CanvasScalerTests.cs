@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tovra.Platform.Assets;
+using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
 namespace Tovra.Tests.UI;
@@ -45,5 +47,23 @@ public class CanvasScalerTests : UiTestBase
         Frames();
         Assert.Equal(new Vector2(400f, 300f), root.SceneObject.RectNode!.Rect.Size);
         Assert.Equal(new Vector3(400f, 300f, 0f), root.Node.Position);
+    }
+
+    [Fact]
+    public void A_new_reference_pixels_per_unit_resizes_the_borders_of_a_sliced_image()
+    {
+        var root = RootCanvas();
+        var scaler = root.SceneObject.AddComponent<CanvasScaler>();
+        var image = Add<Image>(Rect("Sliced", root.SceneObject.RectNode, new Vector2(200f, 100f)));
+        image.Sprite = new Sprite("s", new Texture2D("t", 32, 32), new Rect(0f, 0f, 32f, 32f), new Vector2(0.5f), new Vector4(4f, 0f, 0f, 0f));
+        image.Type = ImageType.Sliced;
+        Frames();
+        Assert.Equal(-96f, image.GetMesh()[2].Position.X);
+
+        scaler.ReferencePixelsPerUnit = 200f;
+        Frames();
+
+        // Sprite pixels per canvas unit fall from 1 to 0.5, so the 4-pixel border spans 8 units.
+        Assert.Equal(-92f, image.GetMesh()[2].Position.X);
     }
 }

@@ -66,12 +66,14 @@ public static class PackPlanner
         return plans;
     }
 
-    /// <summary>A circle of dependencies, which the player's manifest refuses, named by resource paths and traced to the file closing it.</summary>
+    /// <summary>A circle of dependencies, named by resource paths and traced to a file that makes it; answers whether there is one.</summary>
     private static bool HasDependencyCycle(ManifestData manifest, IReadOnlyDictionary<string, ResourceItem> resources, DependencyCollector dependencies, PackFaults faults)
     {
         if (BundleManifest.FindCycle(manifest) is not { } cycle)
             return false;
-        var file = dependencies.FileOf(cycle[^2], cycle[^1]) ?? resources[cycle[0]].Main.FullPath;
+        // A declared dependency is likelier the slip than a reference a template needs, so its file is named first.
+        var files = cycle.Zip(cycle.Skip(1), dependencies.FileOf).OfType<string>().ToList();
+        var file = files.FirstOrDefault(f => Path.GetFileName(f) == ResourceCatalog.FolderDependencyFile) ?? files.LastOrDefault() ?? resources[cycle[0]].Main.FullPath;
         faults.Add(file, "dependency cycle: " + string.Join(" -> ", cycle.Select(b => resources.TryGetValue(b, out var item) ? item.ResourcePath : b)));
         return true;
     }

@@ -16,7 +16,7 @@ internal static partial class JsonProblem
         if (IsSyntax(e) || e.InnerException is JsonException inner && IsSyntax(inner))
             return $"not valid JSON: {Cut(e.InnerException?.Message ?? e.Message)} (line {e.LineNumber + 1})";
         if (UnmappedRegex().Match(e.Message) is { Success: true } unmapped)
-            return $"unknown field \"{Join(field, unmapped.Groups[1].Value)}\"";
+            return $"unknown field \"{(field.Length > 0 ? field : unmapped.Groups[1].Value)}\"";
         if (MissingRegex().Match(e.Message) is { Success: true } missing)
             return $"missing field \"{Join(field, missing.Groups[1].Value)}\"";
         if (e.Message.Contains("null", StringComparison.Ordinal) && !e.Message.Contains("converted", StringComparison.Ordinal))

@@ -124,6 +124,22 @@ public sealed class PackTests : IDisposable
         Assert.Equal(new[] { "data/" + Res("UI/Item.template"), "data/data" }.Order(), Run().Built.Order());
     }
 
+    [Fact]
+    public void An_output_changed_in_place_at_the_same_size_is_built_again()
+    {
+        Run();
+        var template = Path.Combine(Out, "data", Res("UI/Login.template"));
+        var original = File.ReadAllBytes(template);
+        var corrupt = original.ToArray();
+        corrupt[^10] ^= 0xFF;
+        File.WriteAllBytes(template, corrupt);
+
+        var report = Run();
+
+        Assert.Equal(["data/" + Res("UI/Login.template")], report.Built);
+        Assert.Equal(original, File.ReadAllBytes(template));
+    }
+
     [Theory]
     [InlineData("""{"Format":1}""")]
     [InlineData("""{"Format":1,"Outputs":null,"Inputs":{}}""")]

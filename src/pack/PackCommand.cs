@@ -25,7 +25,6 @@ public static class PackCommand
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
         {
             output.Flush();
-            errors.WriteLine();
             var faults = e is PackException pack ? pack.Faults : [new PackFault("", e.Message)];
             foreach (var fault in faults)
                 errors.WriteLine("pack: " + fault);

@@ -53,6 +53,7 @@ public static class Packer
         }
         catch
         {
+            progress.Stop();
             if (Directory.Exists(staging))
                 Directory.Delete(staging, recursive: true);
             throw;

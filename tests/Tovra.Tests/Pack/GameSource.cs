@@ -54,7 +54,8 @@ public sealed class GameSource : IDisposable
     {
         var errors = new StringWriter();
         var code = PackCommand.Run(args, TextWriter.Null, errors, new LineProgress(TextWriter.Null));
-        return (code, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var text = errors.ToString();
+        return (code, text.Length == 0 ? [] : text.TrimEnd('\n').Split('\n'));
     }
 
     /// <summary>Every file below a folder with a hash of its content.</summary>

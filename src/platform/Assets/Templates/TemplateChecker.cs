@@ -1,7 +1,7 @@
 namespace Tovra.Platform.Assets.Templates;
 
 /// <summary>
-/// Checks a document against the live types before anything is built: every component it names is
+/// Checks a document against the live types before anything is built: its node and rect values, every component it names is
 /// registered, every field it sets exists and every value fits the field's type, and every object reference
 /// points at an object of the document that can fill the field. Assets and sprites are looked up only when an
 /// instance is built, since their bundles open later.
@@ -24,8 +24,18 @@ public static class TemplateChecker
         {
             var references = new DocumentReferences(root);
             foreach (var o in root.SelfAndDescendants())
+            {
+                try
+                {
+                    TemplateNodeValues.Check(document.File, o);
+                }
+                catch (TemplateException e)
+                {
+                    faults.Add(e);
+                }
                 foreach (var component in o.Components)
                     CheckComponent(document.File, o, component, references, faults);
+            }
         }
         return faults;
     }

@@ -25,8 +25,6 @@ public static class PackPlanner
 
         foreach (var (bundle, scripts) in ScriptBundles.Group(tree.Scripts, faults))
         {
-            if (scripts.Count == 0)
-                continue;
             plans.Add(new OutputPlan(DataFolder + bundle, scripts[0].FullPath, scripts, "lua " + bundle,
                 (target, context) => ScriptBundles.Build(bundle, scripts, target, context)));
             manifest.Add(new ManifestBundleData(bundle, []));

@@ -75,7 +75,7 @@ public static class PackBench
             Write($"Lua/dir{i % 40}/script{i}.lua", Encoding.UTF8.GetBytes($"local M = {{ value = {i} }}\nreturn M\n"));
         for (var i = 0; i < Templates; i++)
             Write($"Reses/UI/T{i % 10}/Panel{i}.template.json", Encoding.UTF8.GetBytes(
-                $$$"""{"name":"Panel{{{i}}}","rect":{"sizeDelta":[100,50]},"components":[{"type":"Image","sprite":{"asset":"UI/Pics/p{{{i % Pictures}}}.png"}}],"children":[{"name":"Icon","components":[{"type":"Image","sprite":{"atlas":"Icons","sprite":"a{{{i % AtlasPictures}}}"}}]}]}"""));
+                $$$"""{"name":"Panel{{{i}}}","rect":{"sizeDelta":[100,50]},"components":[{"type":"Image","Sprite":{"asset":"UI/Pics/p{{{i % Pictures}}}.png"}}],"children":[{"name":"Icon","components":[{"type":"Image","Sprite":{"atlas":"Icons","sprite":"a{{{i % AtlasPictures}}}"}}]}]}"""));
         for (var i = 0; i < Pictures; i++)
             Write($"Reses/UI/Pics/p{i}.png", picture);
         for (var i = 0; i < AtlasPictures; i++)

@@ -7,7 +7,8 @@ namespace Tovra.Pack;
 /// <summary>
 /// The direct dependencies of a resource's bundle: the templates, assets and atlases its template or scene
 /// refers to, the textures of a material, and what the "_deps.json" of its folder and the folders above declare.
-/// Every referred resource must exist; the message names the referring file.
+/// Every referred resource must exist; a fault names the referring file. The file behind each dependency is
+/// kept (<see cref="FileOf"/>), so a circle of dependencies can be traced to the files that make it.
 /// </summary>
 public sealed class DependencyCollector(ResourceCatalog catalog, IReadOnlyDictionary<string, ResourceItem> resources)
 {
@@ -18,7 +19,12 @@ public sealed class DependencyCollector(ResourceCatalog catalog, IReadOnlyDictio
 
     private readonly Dictionary<string, List<string>> _declared = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ResourceItem Item, List<string> Templates)> _nesting = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Bundle, string Dependency), string> _files = [];
 
+    /// <summary>The file that made <paramref name="bundle"/> depend on <paramref name="dependency"/>.</summary>
+    public string? FileOf(string bundle, string dependency) => _files.GetValueOrDefault((bundle, dependency));
+
+    /// <exception cref="PackException">The item cannot be read, or refers to resources that do not exist (all of them named).</exception>
     public List<string> Of(ResourceItem item, string bundle)
     {
         var paths = new List<(string Path, string File)>();
@@ -34,41 +40,55 @@ public sealed class DependencyCollector(ResourceCatalog catalog, IReadOnlyDictio
         }
 
         var bundles = new SortedSet<string>(StringComparer.Ordinal);
+        var missing = new List<PackFault>();
         foreach (var (path, file) in paths)
         {
             var dependency = BaseUtil.ToAbFileName(path);
             if (!resources.ContainsKey(dependency))
-                throw new PackException(file, "it refers to the missing resource " + path);
-            if (dependency != bundle)
-                bundles.Add(dependency);
+                missing.Add(new PackFault(file, "it refers to the missing resource " + path));
+            else if (dependency != bundle && bundles.Add(dependency))
+                _files[(bundle, dependency)] = file;
         }
-        return bundles.ToList();
+        return missing.Count == 0 ? bundles.ToList() : throw new PackException(missing);
     }
 
-    /// <summary>Fails on the first template that contains itself through the templates it nests.</summary>
-    public void CheckTemplateCycles()
+    /// <summary>Records every template that contains itself through the templates it nests.</summary>
+    public void CheckTemplateCycles(PackFaults faults)
     {
         var done = new HashSet<string>(StringComparer.Ordinal);
         foreach (var start in _nesting.Keys.Order(StringComparer.Ordinal))
-            Visit(start, [], done);
+            Visit(start, [], done, faults);
     }
 
-    private void Visit(string template, List<string> chain, HashSet<string> done)
+    private void Visit(string template, List<string> chain, HashSet<string> done, PackFaults faults)
     {
         if (chain.Contains(template))
         {
             var cycle = chain.Skip(chain.IndexOf(template)).Append(template);
-            throw new PackException(_nesting[template].Item.Main.FullPath, TemplateDocument.DescribeCycle(cycle));
+            faults.Add(_nesting[template].Item.Main.FullPath, TemplateDocument.DescribeCycle(cycle));
+            return;
         }
         if (!done.Add(template) || !_nesting.TryGetValue(template, out var entry))
             return;
         chain.Add(template);
         foreach (var nested in entry.Templates)
-            Visit(nested, chain, done);
+            Visit(nested, chain, done, faults);
         chain.RemoveAt(chain.Count - 1);
     }
 
     private IEnumerable<string> ReferencedPaths(ResourceItem item)
+    {
+        try
+        {
+            return ReadReferencedPaths(item);
+        }
+        catch (TemplateException e)
+        {
+            throw new PackException(e.File, e.Detail);
+        }
+    }
+
+    private IEnumerable<string> ReadReferencedPaths(ResourceItem item)
     {
         var bytes = item.Type is ResourceType.Template or ResourceType.Scene or ResourceType.Material ? File.ReadAllBytes(item.Main.FullPath) : null;
         switch (item.Type)

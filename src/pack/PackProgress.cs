@@ -5,6 +5,11 @@ public interface IPackProgress
 {
     void Step(int done, int total, string output, bool built);
     void Finish(PackReport report);
+
+    /// <summary>The run ends without a report (its faults follow on the error stream).</summary>
+    void Stop()
+    {
+    }
 }
 
 /// <summary>A bar redrawn in place, for a terminal.</summary>
@@ -23,6 +28,12 @@ public sealed class TerminalProgress(TextWriter output) : IPackProgress
     {
         output.WriteLine();
         output.WriteLine(report.Summary);
+    }
+
+    public void Stop()
+    {
+        output.WriteLine();
+        output.Flush();
     }
 }
 

@@ -5,16 +5,16 @@ using System.Text.Json;
 namespace Tovra.Pack;
 
 /// <summary>
-/// What the last successful run built: the fingerprint and size of every output, and the content hash of every
-/// input (reused while the file's size and time are unchanged). Kept beside OUT as "OUT.pack-state.json", so
+/// What the last successful run built: the fingerprint, size and content hash of every output, and the content
+/// hash of every input (reused while the file's size and time are unchanged). Kept beside OUT as "OUT.pack-state.json", so
 /// the packaged tree holds nothing but what the game ships.
 /// </summary>
 public sealed class PackState
 {
     // Raised whenever the tool writes bundles differently, so that every output is rebuilt once.
-    private const int ToolFormat = 1;
+    private const int ToolFormat = 2;
 
-    public sealed record OutputRecord(string Fingerprint, long Length);
+    public sealed record OutputRecord(string Fingerprint, long Length, string Hash);
     public sealed record InputRecord(long Length, long WriteTicks, string Hash);
     private sealed record Document(int Format, Dictionary<string, OutputRecord> Outputs, Dictionary<string, InputRecord> Inputs);
 
@@ -54,16 +54,26 @@ public sealed class PackState
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
-    /// <summary>Whether the last run built this output from the same inputs and the file is still as it left it.</summary>
+    /// <summary>Whether the last run built this output from the same inputs and the file still holds what it wrote.</summary>
     public bool IsCurrent(string outputPath, string fingerprint, string existingFile) =>
         _outputs.TryGetValue(outputPath, out var old) && old.Fingerprint == fingerprint &&
-        File.Exists(existingFile) && new FileInfo(existingFile).Length == old.Length;
+        File.Exists(existingFile) && new FileInfo(existingFile).Length == old.Length && HashFile(existingFile) == old.Hash;
 
-    public void Record(string outputPath, string fingerprint, long length) =>
-        _newOutputs[outputPath] = new OutputRecord(fingerprint, length);
+    /// <summary>Records an output built now.</summary>
+    public void Record(string outputPath, string fingerprint, string builtFile) =>
+        _newOutputs[outputPath] = new OutputRecord(fingerprint, new FileInfo(builtFile).Length, HashFile(builtFile));
+
+    /// <summary>Records an output kept from the last run (checked by <see cref="IsCurrent"/>).</summary>
+    public void Keep(string outputPath) => _newOutputs[outputPath] = _outputs[outputPath];
 
     public void Save(string path) =>
         File.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Document(ToolFormat, _newOutputs, _usedInputs)));
+
+    private static string HashFile(string file)
+    {
+        using var stream = File.OpenRead(file);
+        return Convert.ToHexStringLower(SHA256.HashData(stream));
+    }
 
     private string HashOf(string file)
     {
@@ -71,7 +81,7 @@ public sealed class PackState
             return used.Hash;
         var info = new FileInfo(file);
         if (!_inputs.TryGetValue(file, out var record) || record.Length != info.Length || record.WriteTicks != info.LastWriteTimeUtc.Ticks)
-            record = new InputRecord(info.Length, info.LastWriteTimeUtc.Ticks, Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file))));
+            record = new InputRecord(info.Length, info.LastWriteTimeUtc.Ticks, HashFile(file));
         _usedInputs[file] = record;
         return record.Hash;
     }

@@ -1,63 +1,61 @@
-using Tovra.Platform.Assets.Templates;
+using Tovra.Host.App;
 using Tovra.Platform.Lua;
 
 namespace Tovra.Pack;
 
 /// <summary>
-/// Builds the packaged tree into a temporary folder beside OUT (outputs whose inputs did not change are copied
-/// from the current tree), then swaps it in; a failure leaves the current tree as it was.
+/// Builds the packaged tree into a staging folder of the run's own beside OUT (outputs whose inputs did not
+/// change are copied from the current tree), checking every asset with the player's loaders and compiling
+/// every script, then swaps it in. Any fault leaves the current tree as it was; all faults found are reported.
 /// </summary>
 public static class Packer
 {
     public static PackReport Run(string sourceFolder, string outputFolder, IPackProgress progress, string? bridgeScripts = null)
     {
-        var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
-        var tree = SourceTree.Scan(sourceFolder, bridgeScripts ?? InstalledBridgeScripts());
-        IReadOnlyList<OutputPlan> plans;
-        try
-        {
-            plans = PackPlanner.Plan(tree);
-        }
-        catch (TemplateException e)
-        {
-            throw new PackException(e.File, e.Detail);
-        }
-        var statePath = PackState.PathFor(output);
+        using var output = PackagedTree.Claim(sourceFolder, outputFolder);
+        GameMain.RegisterComponentTypes();
+        var faults = new PackFaults();
+        var tree = SourceTree.Scan(sourceFolder, bridgeScripts ?? InstalledBridgeScripts(), faults);
+        var plans = PackPlanner.Plan(tree, faults);
+        var statePath = PackState.PathFor(output.Output);
         var state = PackState.Load(statePath);
 
-        var staging = output + ".building";
-        DeleteFolder(staging);
-        Directory.CreateDirectory(staging);
+        var staging = output.CreateStaging();
         var built = new List<string>();
         var kept = new List<string>();
         try
         {
+            using var lua = new LuaSyntaxCheck();
+            var context = new BuildContext(faults, lua);
             var done = 0;
             foreach (var plan in plans)
             {
                 var fingerprint = state.Fingerprint(plan);
-                var current = Path.Combine(output, plan.OutputPath);
+                var current = Path.Combine(output.Output, plan.OutputPath);
                 var target = Path.Combine(staging, plan.OutputPath);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var isBuilt = !state.IsCurrent(plan.OutputPath, fingerprint, current);
-                if (isBuilt)
-                {
-                    File.WriteAllBytes(target, BuildOne(plan));
-                    built.Add(plan.OutputPath);
-                }
-                else
+                if (!isBuilt)
                 {
                     File.Copy(current, target);
+                    state.Keep(plan.OutputPath);
                     kept.Add(plan.OutputPath);
                 }
-                state.Record(plan.OutputPath, fingerprint, new FileInfo(target).Length);
+                else if (BuildOne(plan, target, context))
+                {
+                    state.Record(plan.OutputPath, fingerprint, target);
+                    built.Add(plan.OutputPath);
+                }
                 progress.Step(++done, plans.Count, plan.OutputPath, isBuilt);
             }
-            SwapIn(staging, output);
+            faults.ThrowIfAny();
+            output.SwapIn(staging);
         }
         catch
         {
-            DeleteFolder(staging);
+            progress.Stop();
+            if (Directory.Exists(staging))
+                Directory.Delete(staging, recursive: true);
             throw;
         }
         state.Save(statePath);
@@ -68,47 +66,26 @@ public static class Packer
 
     private static string? InstalledBridgeScripts() => Directory.Exists(LuaState.BridgeScriptRoot) ? LuaState.BridgeScriptRoot : null;
 
-    private static byte[] BuildOne(OutputPlan plan)
+    /// <summary>Builds one output; answers false (with the faults recorded, and no file left) when it cannot be built.</summary>
+    private static bool BuildOne(OutputPlan plan, string target, BuildContext context)
     {
+        var before = context.Faults.Count;
         try
         {
-            return plan.Build();
+            plan.Build(target, context);
         }
-        catch (TemplateException e)
+        catch (PackException e)
         {
-            throw new PackException(e.File, e.Detail);
+            context.Faults.Add(e);
         }
-        catch (Exception e) when (e is not PackException)
+        catch (Exception e)
         {
-            throw new PackException(plan.Source, e.Message);
+            context.Faults.Add(plan.Source, e.Message);
         }
-    }
-
-    private static void SwapIn(string staging, string output)
-    {
-        if (!Directory.Exists(output))
-        {
-            Directory.Move(staging, output);
-            return;
-        }
-        var old = output + ".old";
-        DeleteFolder(old);
-        Directory.Move(output, old);
-        try
-        {
-            Directory.Move(staging, output);
-        }
-        catch
-        {
-            Directory.Move(old, output);
-            throw;
-        }
-        DeleteFolder(old);
-    }
-
-    private static void DeleteFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
+        // A fault found before (while planning) is not counted twice, so a build that wrote nothing failed too.
+        if (context.Faults.Count == before && File.Exists(target))
+            return true;
+        File.Delete(target);
+        return false;
     }
 }

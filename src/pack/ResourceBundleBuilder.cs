@@ -1,6 +1,5 @@
 using StbImageSharp;
 using Tovra.Platform.Assets;
-using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Bundles;
 
 namespace Tovra.Pack;
@@ -13,38 +12,34 @@ public static class ResourceBundleBuilder
     /// <summary>An atlas as a person writes it: rectangles [x, y, w, h] measured from the picture's top-left corner.</summary>
     private sealed record AtlasSource(List<AtlasSpriteData> Sprites, float PixelsPerUnit = 100f);
 
-    public static byte[] Build(ResourceItem item, string bundleName)
+    public static void Build(ResourceItem item, string bundleName, string target, PackFaults faults)
     {
-        var writer = new BundleWriter(bundleName);
-        var bytes = File.ReadAllBytes(item.Main.FullPath);
+        var bundle = new BundleBuild(bundleName, item.Main.FullPath);
         switch (item.Type)
         {
             case ResourceType.Template:
-                TemplateDocument.ParseTemplate(item.Main.FullPath, bytes);
-                writer.AddAsset(item.AssetName, AssetKind.Template, bytes);
+                bundle.AddFrom(item.AssetName, AssetKind.Template, item.Main.FullPath);
                 break;
             case ResourceType.Scene:
-                TemplateDocument.ParseScene(item.Main.FullPath, bytes);
-                writer.AddAsset(item.AssetName, AssetKind.Scene, bytes);
+                bundle.AddFrom(item.AssetName, AssetKind.Scene, item.Main.FullPath);
                 break;
             case ResourceType.Material:
-                AssetFormats.Read<MaterialData>(bytes);
-                writer.AddAsset(item.AssetName, AssetKind.Material, bytes);
+                bundle.AddFrom(item.AssetName, AssetKind.Material, item.Main.FullPath);
                 break;
             case ResourceType.Image:
-                AddImage(writer, item, bytes);
+                AddImage(bundle, item);
                 break;
             case ResourceType.Atlas:
-                AddAtlas(writer, item, bytes);
+                AddAtlas(bundle, item);
                 break;
             case ResourceType.FolderAtlas:
-                AddFolderAtlas(writer, item);
+                AddFolderAtlas(bundle, item);
                 break;
             default:
-                writer.AddAsset(item.AssetName, RawKind(item.Type), bytes);
+                bundle.AddFrom(item.AssetName, RawKind(item.Type), item.Main.FullPath);
                 break;
         }
-        return writer.ToBytes();
+        bundle.Finish(target, faults);
     }
 
     private static AssetKind RawKind(ResourceType type) => type switch
@@ -56,14 +51,15 @@ public static class ResourceBundleBuilder
         _ => AssetKind.Text,
     };
 
-    private static void AddImage(BundleWriter writer, ResourceItem item, byte[] bytes)
+    private static void AddImage(BundleBuild bundle, ResourceItem item)
     {
-        var image = Decode(bytes);
-        var settings = item.Inputs.Count > 1 ? ReadSettings(item.Inputs[1]) : new SpriteSettings();
-        var texture = writer.AddFile(bytes);
-        writer.AddAsset(item.AssetName, AssetKind.Texture, texture);
+        var bytes = File.ReadAllBytes(item.Main.FullPath);
+        var image = Decode(bytes, item.Main.FullPath);
+        var settingsFile = item.Inputs.Count > 1 ? item.Inputs[1] : null;
+        var settings = settingsFile is null ? new SpriteSettings() : ReadSettings(settingsFile);
+        bundle.Add(item.AssetName, AssetKind.Texture, bundle.AddFile(bytes), item.Main.FullPath);
         var sprite = new SpriteData(item.AssetName, [0, 0, image.Width, image.Height], settings.Pivot, settings.Border, settings.PixelsPerUnit);
-        writer.AddAsset(item.AssetName, AssetKind.Sprite, AssetFormats.Write(sprite));
+        bundle.Add(item.AssetName, AssetKind.Sprite, AssetFormats.Write(sprite), settingsFile?.FullPath);
     }
 
     private static SpriteSettings ReadSettings(SourceFile file)
@@ -78,9 +74,17 @@ public static class ResourceBundleBuilder
         }
     }
 
-    private static void AddAtlas(BundleWriter writer, ResourceItem item, byte[] json)
+    private static void AddAtlas(BundleBuild bundle, ResourceItem item)
     {
-        var source = AssetFormats.Read<AtlasSource>(json);
+        AtlasSource source;
+        try
+        {
+            source = AssetFormats.Read<AtlasSource>(File.ReadAllBytes(item.Main.FullPath));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException(item.Main.FullPath, e.Message);
+        }
         var pictureBytes = File.ReadAllBytes(item.Inputs[1].FullPath);
         var picture = Decode(pictureBytes, item.Inputs[1].FullPath);
         var sprites = source.Sprites.Select(s =>
@@ -89,33 +93,35 @@ public static class ResourceBundleBuilder
                 throw new PackException(item.Main.FullPath, $"the sprite {s.Name} is not inside the {picture.Width}x{picture.Height} picture");
             return s with { Rect = [s.Rect[0], picture.Height - s.Rect[1] - s.Rect[3], s.Rect[2], s.Rect[3]] };
         }).ToList();
-        AddAtlasAssets(writer, item, pictureBytes, sprites, source.PixelsPerUnit);
+        AddAtlasAssets(bundle, item, pictureBytes, item.Inputs[1].FullPath, sprites, source.PixelsPerUnit, _ => item.Main.FullPath);
     }
 
-    private static void AddFolderAtlas(BundleWriter writer, ResourceItem item)
+    private static void AddFolderAtlas(BundleBuild bundle, ResourceItem item)
     {
+        var files = item.Inputs.ToDictionary(f => Path.GetFileNameWithoutExtension(f.RelativePath), f => f.FullPath, StringComparer.Ordinal);
         var pictures = item.Inputs
             .Select(f => (Path.GetFileNameWithoutExtension(f.RelativePath), Decode(File.ReadAllBytes(f.FullPath), f.FullPath)))
             .ToList();
         var (png, placed) = AtlasPacker.Pack(pictures);
         var sprites = placed.Select(p => new AtlasSpriteData(p.Name, [p.X, p.Y, p.Width, p.Height])).ToList();
-        AddAtlasAssets(writer, item, png, sprites, 100f);
+        AddAtlasAssets(bundle, item, png, item.Main.FullPath, sprites, 100f, name => files[name]);
     }
 
-    private static void AddAtlasAssets(BundleWriter writer, ResourceItem item, byte[] png, List<AtlasSpriteData> sprites, float pixelsPerUnit)
+    private static void AddAtlasAssets(BundleBuild bundle, ResourceItem item, byte[] png, string pictureFile, List<AtlasSpriteData> sprites,
+        float pixelsPerUnit, Func<string, string> spriteSource)
     {
         var atlasName = AtlasNameOf(item);
         var textureName = atlasName + ".png";
-        writer.AddAsset(textureName, AssetKind.Texture, png);
-        writer.AddAsset(atlasName, AssetKind.Atlas, AssetFormats.Write(new AtlasData(textureName, sprites, pixelsPerUnit)));
+        bundle.Add(textureName, AssetKind.Texture, png, pictureFile);
+        bundle.Add(atlasName, AssetKind.Atlas, AssetFormats.Write(new AtlasData(textureName, sprites, pixelsPerUnit)), item.Main.FullPath);
         foreach (var s in sprites)
-            writer.AddAsset(s.Name, AssetKind.Sprite, AssetFormats.Write(new SpriteData(textureName, s.Rect, s.Pivot, s.Border, pixelsPerUnit)));
+            bundle.Add(s.Name, AssetKind.Sprite, AssetFormats.Write(new SpriteData(textureName, s.Rect, s.Pivot, s.Border, pixelsPerUnit)), spriteSource(s.Name));
     }
 
     /// <summary>The atlas's name, as the engine's atlas requests name it: its resource path's file name without ".spriteatlas".</summary>
     public static string AtlasNameOf(ResourceItem item) => item.AssetName[..^ResourceCatalog.AtlasExtension.Length];
 
-    private static ImageResult Decode(byte[] bytes, string? file = null)
+    private static ImageResult Decode(byte[] bytes, string file)
     {
         try
         {
@@ -123,8 +129,7 @@ public static class ResourceBundleBuilder
         }
         catch (Exception e)
         {
-            var problem = "not a picture that can be decoded: " + e.Message;
-            throw file is null ? new InvalidDataException(problem) : new PackException(file, problem);
+            throw new PackException(file, "not a picture that can be decoded: " + e.Message);
         }
     }
 }

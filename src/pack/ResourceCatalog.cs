@@ -51,7 +51,8 @@ public sealed class ResourceCatalog
         FolderDependencies = folderDependencies;
     }
 
-    public static ResourceCatalog Sort(IReadOnlyList<SourceFile> files)
+    /// <summary>Sorts the files; a file that fits no rule is recorded in <paramref name="faults"/> and left out.</summary>
+    public static ResourceCatalog Sort(IReadOnlyList<SourceFile> files, PackFaults faults)
     {
         var byPath = files.ToDictionary(f => f.RelativePath, StringComparer.Ordinal);
         var items = new List<ResourceItem>();
@@ -65,7 +66,10 @@ public sealed class ResourceCatalog
             if (atlasFolder >= 0)
             {
                 if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    throw new PackException(file.FullPath, "an atlas folder holds only .png pictures");
+                {
+                    faults.Add(file.FullPath, "an atlas folder holds only .png pictures");
+                    continue;
+                }
                 var folder = path[..(atlasFolder + AtlasFolder.Length - 1)];
                 if (!folderAtlases.TryGetValue(folder, out var pictures))
                     folderAtlases[folder] = pictures = [];
@@ -80,31 +84,35 @@ public sealed class ResourceCatalog
             if (EndsWith(path, AtlasJson))
             {
                 var stem = path[..^AtlasJson.Length];
-                if (!byPath.TryGetValue(stem + AtlasPicture, out var picture))
-                    throw new PackException(file.FullPath, "the atlas has no picture " + Path.GetFileName(stem) + AtlasPicture + " beside it");
-                items.Add(new ResourceItem(stem + AtlasExtension, ResourceType.Atlas, file, [file, picture]));
+                if (byPath.TryGetValue(stem + AtlasPicture, out var picture))
+                    items.Add(new ResourceItem(stem + AtlasExtension, ResourceType.Atlas, file, [file, picture]));
+                else
+                    faults.Add(file.FullPath, "the atlas has no picture " + Path.GetFileName(stem) + AtlasPicture + " beside it");
                 continue;
             }
             if (EndsWith(path, AtlasPicture))
             {
                 if (!byPath.ContainsKey(path[..^AtlasPicture.Length] + AtlasJson))
-                    throw new PackException(file.FullPath, "an atlas picture needs its " + AtlasJson + " beside it");
+                    faults.Add(file.FullPath, "an atlas picture needs its " + AtlasJson + " beside it");
                 continue;
             }
             if (EndsWith(path, SpriteSettings))
             {
                 if (!byPath.ContainsKey(path[..^SpriteSettings.Length]))
-                    throw new PackException(file.FullPath, "sprite settings need their picture beside them");
+                    faults.Add(file.FullPath, "sprite settings need their picture beside them");
                 continue;
             }
-            items.Add(Classify(file, byPath));
+            if (Classify(file, byPath) is { } item)
+                items.Add(item);
+            else
+                faults.Add(file.FullPath, "no bundle type is known for this kind of file");
         }
         foreach (var (folder, pictures) in folderAtlases)
             items.Add(new ResourceItem(folder[..^".atlas".Length] + AtlasExtension, ResourceType.FolderAtlas, pictures[0], pictures));
         return new ResourceCatalog(items, declarations);
     }
 
-    private static ResourceItem Classify(SourceFile file, Dictionary<string, SourceFile> byPath)
+    private static ResourceItem? Classify(SourceFile file, Dictionary<string, SourceFile> byPath)
     {
         foreach (var (suffix, type, dropJson) in Rules)
         {
@@ -116,7 +124,7 @@ public sealed class ResourceCatalog
                 inputs.Add(settings);
             return new ResourceItem(path, type, file, inputs);
         }
-        throw new PackException(file.FullPath, "no bundle type is known for this kind of file");
+        return null;
     }
 
     public static string FolderOf(string relativePath)

@@ -8,14 +8,17 @@ public static class ShaderBundleBuilder
 {
     private const string Extension = ".shader.json";
 
-    public static byte[] Build(string bundle, IReadOnlyList<SourceFile> shaders)
+    public static void Build(string bundleName, IReadOnlyList<SourceFile> shaders, string folder, string target, PackFaults faults)
     {
-        var writer = new BundleWriter(bundle);
+        var bundle = new BundleBuild(bundleName, folder);
         var names = new Dictionary<string, SourceFile>(StringComparer.Ordinal);
         foreach (var file in shaders)
         {
             if (!file.RelativePath.EndsWith(Extension, StringComparison.OrdinalIgnoreCase))
-                throw new PackException(file.FullPath, "the shader folder holds only " + Extension + " files");
+            {
+                faults.Add(file.FullPath, "the shader folder holds only " + Extension + " files");
+                continue;
+            }
             var bytes = File.ReadAllBytes(file.FullPath);
             ShaderData shader;
             try
@@ -24,12 +27,14 @@ public static class ShaderBundleBuilder
             }
             catch (InvalidDataException e)
             {
-                throw new PackException(file.FullPath, e.Message);
+                faults.Add(file.FullPath, e.Message);
+                continue;
             }
             if (!names.TryAdd(shader.Name, file))
-                throw new PackException(file.FullPath, $"the shader name {shader.Name} is taken by {names[shader.Name].RelativePath}");
-            writer.AddAsset(shader.Name, AssetKind.Shader, bytes);
+                faults.Add(file.FullPath, $"the shader name {shader.Name} is taken by {names[shader.Name].RelativePath}");
+            else
+                bundle.Add(shader.Name, AssetKind.Shader, bytes, file.FullPath);
         }
-        return writer.ToBytes();
+        bundle.Finish(target, faults);
     }
 }

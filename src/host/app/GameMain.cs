@@ -25,9 +25,7 @@ public sealed class GameMain : Behaviour
         engine.Scenes.KeepAcrossScenes(SceneObject);
         AssetReferences.BundleNameOf = BaseUtil.ToAbFileName;
         engine.Scenes.AddBuilder(SceneAsset.Build);
-        UiComponentTypes.Register();
-        TextComponentTypes.Register();
-        HostComponentTypes.Register();
+        RegisterComponentTypes();
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();
         SceneObject.AddComponent<LuaMgr>();
@@ -35,6 +33,14 @@ public sealed class GameMain : Behaviour
         Log.Info("managers created in order: " + string.Join(", ", CreatedManagers()));
         SetTweenDefaults();
         Log.Info("safeArea = " + engine.Application.SafeArea);
+    }
+
+    /// <summary>Makes every component the player knows writable in templates; the pack tool checks templates against the same set.</summary>
+    public static void RegisterComponentTypes()
+    {
+        UiComponentTypes.Register();
+        TextComponentTypes.Register();
+        HostComponentTypes.Register();
     }
 
     /// <summary>The managers on the start-up object, in the order they were added.</summary>

@@ -61,7 +61,7 @@ public static class AssetFormats
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException(e.Message);
+            throw new InvalidDataException(JsonProblem.Describe(e, typeof(T)));
         }
     }
 }

@@ -21,7 +21,24 @@ public sealed class SpriteAtlas : EngineObject
 
     public Sprite[] GetSprites() => _sprites.Values.ToArray();
 
-    internal static SpriteAtlas FromData(string name, AtlasData data, Texture2D texture) =>
-        new(name, texture, data.Sprites.Select(s =>
-            Sprite.FromData(s.Name, new SpriteData(data.Texture, s.Rect, s.Pivot, s.Border, data.PixelsPerUnit), texture)));
+    /// <exception cref="InvalidDataException">A sprite does not fit the texture, or two sprites share a name.</exception>
+    internal static SpriteAtlas FromData(string name, AtlasData data, Texture2D texture)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var sprites = new List<Sprite>();
+        foreach (var s in data.Sprites)
+        {
+            if (!names.Add(s.Name))
+                throw new InvalidDataException("the atlas has two sprites named " + s.Name);
+            try
+            {
+                sprites.Add(Sprite.FromData(s.Name, new SpriteData(data.Texture, s.Rect, s.Pivot, s.Border, data.PixelsPerUnit), texture));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException("the sprite " + s.Name + ": " + e.Message);
+            }
+        }
+        return new(name, texture, sprites);
+    }
 }

@@ -82,13 +82,19 @@ public sealed class Bundle : EngineObject
         var entry = Archive.Index.Assets[index];
         try
         {
-            return _loaded[index] = BundleAssetFactory.Create(this, entry, Archive.FileBytes(entry), decoded);
+            return _loaded[index] = BundleAssetFactory.Create(entry, Archive.FileBytes(entry), decoded, TextureOf);
         }
         catch (Exception e) when (e is InvalidDataException or Assets.Templates.TemplateException)
         {
             Log.Error($"the asset {entry.Name} of the bundle {Name} cannot be loaded: {e.Message}");
             return null;
         }
+    }
+
+    private Assets.Texture2D TextureOf(string name)
+    {
+        var index = IndexOf(name, typeof(Assets.Texture2D));
+        return index >= 0 && Load(index, null) is Assets.Texture2D texture ? texture : throw BundleAssetFactory.MissingTexture(name);
     }
 
     internal int IndexOf(string name, Type type)
@@ -100,7 +106,7 @@ public sealed class Bundle : EngineObject
         return -1;
     }
 
-    private static bool Matches(BundleIndexEntry entry, string name) => string.Equals(entry.Name, name, StringComparison.OrdinalIgnoreCase);
+    internal static bool Matches(BundleIndexEntry entry, string name) => string.Equals(entry.Name, name, StringComparison.OrdinalIgnoreCase);
 
     internal static BundleArchive? ReadFile(string path)
     {

@@ -26,18 +26,28 @@ internal static class BundleAssetFactory
         _ => throw new InvalidDataException("unknown asset kind " + kind),
     };
 
+    /// <summary>Kinds whose asset is its packed bytes as they are: loading them checks nothing.</summary>
+    public static bool KeepsBytes(AssetKind kind) =>
+        kind is AssetKind.Text or AssetKind.Audio or AssetKind.Animation or AssetKind.Skeleton or AssetKind.Font;
+
+    /// <summary>
+    /// Makes the asset of an entry. <paramref name="textureOf"/> finds a texture of the same bundle by name. With
+    /// <paramref name="checkOnly"/> the asset is made to be looked at and dropped: atlases and shaders are not
+    /// added to the registries where the engine finds them, and a material's textures are not looked up.
+    /// </summary>
     /// <exception cref="InvalidDataException">The bytes do not hold a valid asset of the entry's kind.</exception>
-    public static EngineObject Create(Bundle bundle, BundleIndexEntry entry, byte[] bytes, ImageResult? decoded) => entry.Kind switch
+    /// <exception cref="TemplateException">A template or scene has faults.</exception>
+    public static EngineObject Create(BundleIndexEntry entry, byte[] bytes, ImageResult? decoded, Func<string, Texture2D> textureOf, bool checkOnly = false) => entry.Kind switch
     {
         AssetKind.Text => new TextAsset(entry.Name, bytes),
         AssetKind.Texture => Texture2D.FromImage(entry.Name, decoded ?? Texture2D.DecodeImage(bytes)),
-        AssetKind.Sprite => SpriteOf(bundle, entry, AssetFormats.Read<SpriteData>(bytes)),
-        AssetKind.Atlas => AtlasOf(bundle, entry, AssetFormats.Read<AtlasData>(bytes)),
+        AssetKind.Sprite => SpriteOf(entry, AssetFormats.Read<SpriteData>(bytes), textureOf),
+        AssetKind.Atlas => AtlasOf(entry, AssetFormats.Read<AtlasData>(bytes), textureOf, register: !checkOnly),
         AssetKind.Template => new Template(entry.Name, TemplateDocument.ParseTemplate(entry.Name, bytes)),
         AssetKind.Scene => new SceneAsset(entry.Name, TemplateDocument.ParseScene(entry.Name, bytes)),
-        AssetKind.Shader => AddShader(new Shader(AssetFormats.Read<ShaderData>(bytes))),
+        AssetKind.Shader => ShaderOf(AssetFormats.Read<ShaderData>(bytes), register: !checkOnly),
         AssetKind.Material => Material.FromData(entry.Name, AssetFormats.Read<MaterialData>(bytes),
-            value => TemplateReference.From(value) is AssetReference r ? AssetReferences.Find(r, typeof(Texture2D)) as Texture2D : null),
+            value => !checkOnly && TemplateReference.From(value) is AssetReference r ? AssetReferences.Find(r, typeof(Texture2D)) as Texture2D : null),
         AssetKind.Audio => new AudioClip(entry.Name, bytes),
         AssetKind.Animation => new AnimationData(entry.Name, bytes),
         AssetKind.Skeleton => new SkeletonData(entry.Name, bytes),
@@ -46,27 +56,24 @@ internal static class BundleAssetFactory
         _ => throw new InvalidDataException("unknown asset kind " + entry.Kind),
     };
 
-    private static Texture2D TextureOf(Bundle bundle, string name)
-    {
-        var index = bundle.IndexOf(name, typeof(Texture2D));
-        return index >= 0 && bundle.Load(index, null) is Texture2D texture
-            ? texture
-            : throw new InvalidDataException("the bundle has no texture " + name);
-    }
+    public static InvalidDataException MissingTexture(string name) => new("the bundle has no texture " + name);
 
-    private static Sprite SpriteOf(Bundle bundle, BundleIndexEntry entry, SpriteData data) =>
-        Sprite.FromData(entry.Name, data, TextureOf(bundle, data.Texture));
+    private static Sprite SpriteOf(BundleIndexEntry entry, SpriteData data, Func<string, Texture2D> textureOf) =>
+        Sprite.FromData(entry.Name, data, textureOf(data.Texture));
 
-    private static SpriteAtlas AtlasOf(Bundle bundle, BundleIndexEntry entry, AtlasData data)
+    private static SpriteAtlas AtlasOf(BundleIndexEntry entry, AtlasData data, Func<string, Texture2D> textureOf, bool register)
     {
-        var atlas = SpriteAtlas.FromData(entry.Name, data, TextureOf(bundle, data.Texture));
-        SpriteAtlasRegistry.Add(atlas);
+        var atlas = SpriteAtlas.FromData(entry.Name, data, textureOf(data.Texture));
+        if (register)
+            SpriteAtlasRegistry.Add(atlas);
         return atlas;
     }
 
-    private static Shader AddShader(Shader shader)
+    private static Shader ShaderOf(ShaderData data, bool register)
     {
-        Shader.Add(shader);
+        var shader = new Shader(data);
+        if (register)
+            Shader.Add(shader);
         return shader;
     }
 }

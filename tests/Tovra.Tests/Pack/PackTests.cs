@@ -25,8 +25,9 @@ public sealed class PackTests : IDisposable
         Write("Lua/Bridge/Profiler.lua", "-- game profiler");
         Write("Reses/UI/Login.template.json", """
             {"name":"Login","rect":{"sizeDelta":[100,50]},
-             "components":[{"type":"Image","sprite":{"atlas":"Common","sprite":"a"},"font":{"asset":"UI/Fonts/main.ttf"}}],
-             "children":[{"name":"Row","template":"UI/Item.template"}]}
+             "components":[{"type":"Image","Sprite":{"atlas":"Common","sprite":"a"}}],
+             "children":[{"name":"Row","template":"UI/Item.template"},
+                         {"name":"Title","components":[{"type":"TextElement","Font":{"asset":"UI/Fonts/main.ttf"}}]}]}
             """);
         Write("Reses/UI/Item.template.json", """{"name":"Item"}""");
         WriteBytes("Reses/UI/Atlas/Common.atlas/a.png", Png(3, 2));
@@ -119,8 +120,24 @@ public sealed class PackTests : IDisposable
         Write("Reses/UI/Item.template.json", """{"name":"Item","active":false}""");
         Assert.Equal(["data/" + Res("UI/Item.template")], Run().Built);
 
-        Write("Reses/UI/Item.template.json", """{"name":"Item","components":[{"type":"Image","sprite":{"asset":"UI/Icons/icon.png"}}]}""");
+        Write("Reses/UI/Item.template.json", """{"name":"Item","components":[{"type":"Image","Sprite":{"asset":"UI/Icons/icon.png"}}]}""");
         Assert.Equal(new[] { "data/" + Res("UI/Item.template"), "data/data" }.Order(), Run().Built.Order());
+    }
+
+    [Fact]
+    public void An_output_changed_in_place_at_the_same_size_is_built_again()
+    {
+        Run();
+        var template = Path.Combine(Out, "data", Res("UI/Login.template"));
+        var original = File.ReadAllBytes(template);
+        var corrupt = original.ToArray();
+        corrupt[^10] ^= 0xFF;
+        File.WriteAllBytes(template, corrupt);
+
+        var report = Run();
+
+        Assert.Equal(["data/" + Res("UI/Login.template")], report.Built);
+        Assert.Equal(original, File.ReadAllBytes(template));
     }
 
     [Theory]

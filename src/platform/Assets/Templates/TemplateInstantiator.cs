@@ -116,7 +116,20 @@ public static class TemplateInstantiator
 
     private sealed class TemplateInstanceReferences(SceneObject root) : ITemplateReferences
     {
-        public SceneObject? FindObject(string path) => path.Length == 0 ? root : root.Node.Find(path)?.SceneObject;
+        public EngineObject FindObject(string path, Type type) =>
+            ObjectOrComponent((path.Length == 0 ? root : root.Node.Find(path)?.SceneObject)
+                ?? throw new InvalidDataException("no object at the path \"" + path + "\""), type);
+
+        private static EngineObject ObjectOrComponent(SceneObject found, Type type)
+        {
+            if (type.IsInstanceOfType(found))
+                return found;
+            if (type.IsInstanceOfType(found.Node))
+                return found.Node;
+            if (typeof(Component).IsAssignableFrom(type))
+                return found.GetComponent(type) ?? throw new InvalidDataException($"the object \"{found.Name}\" has no {type.Name}");
+            throw new InvalidDataException("an object reference cannot fill a " + type.Name);
+        }
 
         public EngineObject? FindAsset(AssetReference reference, Type type) => AssetReferences.Find(reference, type);
 

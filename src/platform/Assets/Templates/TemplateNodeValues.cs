@@ -11,7 +11,13 @@ namespace Tovra.Platform.Assets.Templates;
 /// </summary>
 public static class TemplateNodeValues
 {
-    public static void Apply(string file, TemplateObject o, Node node)
+    /// <summary>Reads the values without applying them, so a load can refuse what a build would.</summary>
+    /// <exception cref="TemplateException">A value is unknown or malformed.</exception>
+    public static void Check(string file, TemplateObject o) => Apply(file, o, null);
+
+    /// <summary>Applies the values to <paramref name="node"/>; with none, only reads them.</summary>
+    /// <exception cref="TemplateException">A value is unknown or malformed.</exception>
+    public static void Apply(string file, TemplateObject o, Node? node)
     {
         if (o.Node is not { } values)
             return;
@@ -24,15 +30,18 @@ public static class TemplateNodeValues
                 switch (property.Name)
                 {
                     case "position" when !o.IsRect:
-                        node.LocalPosition = Vector3Of(property.Value);
+                        var position = Vector3Of(property.Value);
+                        node?.LocalPosition = position;
                         break;
                     case "rotation":
-                        node.LocalRotation = RotationOf(property.Value);
+                        var rotation = RotationOf(property.Value);
+                        node?.LocalRotation = rotation;
                         break;
                     case "scale":
-                        node.LocalScale = Vector3Of(property.Value);
+                        var scale = Vector3Of(property.Value);
+                        node?.LocalScale = scale;
                         break;
-                    case "anchorMin" or "anchorMax" or "pivot" or "sizeDelta" or "anchoredPosition" when rect is not null:
+                    case "anchorMin" or "anchorMax" or "pivot" or "sizeDelta" or "anchoredPosition" when node is null ? o.IsRect : rect is not null:
                         rectOrder.Add((property.Name, property.Value));
                         break;
                     default:
@@ -50,11 +59,11 @@ public static class TemplateNodeValues
             var v = Vector2Of(value, file, o, key);
             switch (key)
             {
-                case "anchorMin": rect!.AnchorMin = v; break;
-                case "anchorMax": rect!.AnchorMax = v; break;
-                case "pivot": rect!.Pivot = v; break;
-                case "sizeDelta": rect!.SizeDelta = v; break;
-                default: rect!.AnchoredPosition = v; break;
+                case "anchorMin": rect?.AnchorMin = v; break;
+                case "anchorMax": rect?.AnchorMax = v; break;
+                case "pivot": rect?.Pivot = v; break;
+                case "sizeDelta": rect?.SizeDelta = v; break;
+                default: rect?.AnchoredPosition = v; break;
             }
         }
     }

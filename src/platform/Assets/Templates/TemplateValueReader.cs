@@ -7,7 +7,9 @@ namespace Tovra.Platform.Assets.Templates;
 /// <summary>What a template value may refer to while an instance is built.</summary>
 public interface ITemplateReferences
 {
-    SceneObject? FindObject(string path);
+    /// <summary>The object at the path below the root, its node or its component, as <paramref name="type"/> asks.</summary>
+    /// <exception cref="InvalidDataException">There is no such object, or it cannot fill the type.</exception>
+    EngineObject? FindObject(string path, Type type);
     EngineObject? FindAsset(AssetReference reference, Type type);
     Sprite? FindSprite(SpriteReference reference);
 }
@@ -52,23 +54,12 @@ public static class TemplateValueReader
         var reference = TemplateReference.From(value) ?? throw Mismatch(value, type);
         return reference switch
         {
-            ObjectReference o => ObjectOrComponent(references.FindObject(o.Path) ?? throw new InvalidDataException("no object at the path \"" + o.Path + "\""), type),
+            ObjectReference o => references.FindObject(o.Path, type),
             AssetReference a => references.FindAsset(a, type),
             SpriteReference s when type.IsAssignableFrom(typeof(Sprite)) => references.FindSprite(s),
             TemplateAssetReference t => references.FindAsset(new AssetReference(t.Path, null), type),
             _ => throw Mismatch(value, type),
         };
-    }
-
-    private static EngineObject ObjectOrComponent(SceneObject found, Type type)
-    {
-        if (type.IsInstanceOfType(found))
-            return found;
-        if (type.IsInstanceOfType(found.Node))
-            return found.Node;
-        if (typeof(Component).IsAssignableFrom(type))
-            return found.GetComponent(type) ?? throw new InvalidDataException($"the object \"{found.Name}\" has no {type.Name}");
-        throw new InvalidDataException("an object reference cannot fill a " + type.Name);
     }
 
     private static object ReadNumber(JsonElement value, Type type)

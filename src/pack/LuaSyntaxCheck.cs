@@ -16,12 +16,9 @@ public sealed partial class LuaSyntaxCheck : IDisposable
     public string? ProblemOf(ReadOnlySpan<byte> script)
     {
         _state ??= new LuaState();
-        if (_state.LoadBuffer(script, ChunkName, out var error))
-        {
-            LuaApi.lua_pop(_state.L, 1);
-            return null;
-        }
-        var located = LocatedRegex().Match(error ?? "");
+        var error = _state.CompileError(script, ChunkName);
+        if (error == null) return null;
+        var located = LocatedRegex().Match(error);
         return located.Success ? $"line {located.Groups[1].Value}: {located.Groups[2].Value}" : error;
     }
 

@@ -326,6 +326,14 @@ public sealed unsafe class LuaState : IDisposable
         return false;
     }
 
+    /// <summary>Compiles a chunk without running it; answers the compiler's message, or null when it compiles.</summary>
+    public string? CompileError(ReadOnlySpan<byte> bytes, string chunkName)
+    {
+        if (!LoadBuffer(bytes, chunkName, out var error)) return error;
+        lua_pop(L, 1);
+        return null;
+    }
+
     /// <summary>Runs a chunk and answers its results.</summary>
     public object?[] DoBuffer(ReadOnlySpan<byte> bytes, string chunkName)
     {

@@ -26,6 +26,17 @@ internal sealed class GameTree : IDisposable
 
     public string WritableRoot => Path.Combine(_root, "writable");
 
+    /// <summary>Writes loose scripts into a directory of their own and answers a development file that lists it.</summary>
+    public string LooseScripts(IReadOnlyDictionary<string, string> scripts)
+    {
+        var directory = Directory.CreateDirectory(Path.Combine(_root, "loose")).FullName;
+        foreach (var (name, text) in scripts)
+            File.WriteAllText(Path.Combine(directory, name), text);
+        var developmentFile = Path.Combine(_root, "luapath.txt");
+        File.WriteAllText(developmentFile, directory + "\n");
+        return developmentFile;
+    }
+
     /// <summary>Runs the player on this game with <paramref name="args"/> (separated by blanks).</summary>
     public PlayerResult Run(string args, IReadOnlyDictionary<string, string>? environment = null) =>
         PlayerProcess.Run([.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--game", GameDirectory, "--writable", WritableRoot], environment);

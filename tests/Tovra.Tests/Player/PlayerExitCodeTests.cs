@@ -25,7 +25,6 @@ public sealed class PlayerExitCodeTests
     [InlineData("Tovra.GameMgr.Log('entry script ran')", "--headless --frames 3 --fail-on-error", 0, null, "[Info] entry script ran", null)]
     // Without the Lua C modules the host cannot start, and the entry script never runs in the bare state.
     [InlineData("print('entry script ran')", "--headless --frames 3", 3, "the host could not start", null, "entry script ran", "TOVRA_LUA_CMODULES=/nonexistent")]
-    [InlineData("local x =", "--headless --frames 3", 4, EntryFailed, null, null)]
     [InlineData("error('boom in the entry script')", "--headless --frames 3", 4, EntryFailed, null, null)]
     [InlineData(null, "--headless --frames 3", 4, EntryFailed, null, null)]
     // The run stops after the frame of the first error, which is logged with its traceback first.
@@ -44,6 +43,21 @@ public sealed class PlayerExitCodeTests
     public void A_headless_run_ends_with_the_exit_code_and_line_of_what_went_wrong(string? entryScript, string args, int exitCode,
         string? printed, string? logged, string? neverLogged, string? environment = null) =>
         AssertRun(entryScript, args, exitCode, printed, logged, neverLogged, environment);
+
+    // pack refuses a script that does not compile, so such an entry script reaches the player as a loose file
+    // of the development file, which wins over the packed one.
+    [Fact]
+    public void An_entry_script_that_does_not_compile_ends_with_code_4()
+    {
+        using var game = new GameTree("Tovra.GameMgr.Log('the packed entry script ran')");
+        var development = game.LooseScripts(new Dictionary<string, string> { ["LuaMain.lua"] = "local x =" });
+
+        var run = game.Run("--headless --frames 3", new Dictionary<string, string> { ["TOVRA_LUAPATH_FILE"] = development });
+
+        Assert.True(run.ExitCode == 4, $"exit code {run.ExitCode}\n{run.All}");
+        Assert.StartsWith("tovra-player: " + EntryFailed + ": ", run.ErrorLines.Last(l => l.Length > 0));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("the packed entry script ran", StringComparison.Ordinal));
+    }
 
     [DisplayTheory]
     [InlineData("error('boom in the entry script')", "--frames 3", 4, EntryFailed, null, null)]

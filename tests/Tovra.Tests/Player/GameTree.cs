@@ -8,7 +8,8 @@ internal sealed class GameTree : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tovra-game-").FullName;
 
     /// <param name="entryScript">The text of LuaMain.lua; null packs a game whose only script has another name.</param>
-    public GameTree(string? entryScript)
+    /// <param name="resources">More files of the source tree (templates under "Reses/"), by path relative to it.</param>
+    public GameTree(string? entryScript, IReadOnlyDictionary<string, string>? resources = null)
     {
         var source = Path.Combine(_root, "source");
         Directory.CreateDirectory(Path.Combine(source, "Lua"));
@@ -16,12 +17,26 @@ internal sealed class GameTree : IDisposable
         File.WriteAllText(Path.Combine(source, "PlatInfo", "cfg.lua"), "return { cover_v = \"1\" }\n");
         File.WriteAllText(Path.Combine(source, "Lua", entryScript == null ? "Other.lua" : "LuaMain.lua"), entryScript ?? "return {}\n");
         File.WriteAllText(Path.Combine(source, "datalist.txt"), "LuaMain.lua\n");
+        foreach (var (path, text) in resources ?? new Dictionary<string, string>())
+        {
+            var file = Path.Combine(source, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
         Packer.Run(source, Path.Combine(GameDirectory, "StreamingAssets"), new LineProgress(TextWriter.Null));
     }
 
     public string GameDirectory => Path.Combine(_root, "game");
 
     public string WritableRoot => Path.Combine(_root, "writable");
+
+    /// <summary>Writes <paramref name="text"/> to a file beside the game and answers its path.</summary>
+    public string WriteFile(string name, string text)
+    {
+        var path = Path.Combine(_root, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
 
     /// <summary>Runs the player on this game with <paramref name="args"/> (separated by blanks).</summary>
     public PlayerResult Run(string args, IReadOnlyDictionary<string, string>? environment = null) =>

@@ -83,4 +83,13 @@ public class InputScriptPlayerTests : EngineTestBase
         Assert.Equal("t.txt:3: screenshot needs a window", error.Message);
         Assert.Null(Engine.Input.Driver);
     }
+
+    [Fact]
+    public void Playing_moves_drags_keys_and_wheel_steps_allocates_nothing_per_frame()
+    {
+        Play(string.Concat(Enumerable.Repeat("drag 0 0 500 500 over 40 frames\nmove 9 9 over 20 frames\nkey Left\nscroll 0 1\nwait 5\n", 20)));
+        Frames(3);
+
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(60, 1f / 30)));
+    }
 }

@@ -17,6 +17,7 @@ public sealed class Player(PlayerOptions options)
 
     private readonly FailureWatch _failures = new(options.FailOnError);
     private SceneObject? _startup;
+    private InputScriptPlayer? _input;
 
     public int Run()
     {
@@ -87,7 +88,15 @@ public sealed class Player(PlayerOptions options)
     /// <summary>Hands the input to the <c>--input</c> script, which then drives it for the whole run.</summary>
     private void PlayInput(Engine engine, Action<string>? screenshot)
     {
-        if (options.Input is { } script) engine.Input.Driver = new InputScriptPlayer(script, screenshot);
+        if (options.Input is { } script) engine.Input.Driver = _input = new InputScriptPlayer(script, screenshot);
+    }
+
+    /// <summary>The run ended normally; says so when the <c>--input</c> script had steps left.</summary>
+    private int Ended()
+    {
+        if (_input is { Finished: false } input)
+            Log.Warning($"The run ended {input.FramesLeft} frames before the end of the input script {input.Name} (at line {input.CurrentLine})");
+        return 0;
     }
 
     /// <summary>
@@ -113,7 +122,7 @@ public sealed class Player(PlayerOptions options)
             var sleep = engine.TargetFrameInterval - (clock.Elapsed - now);
             if (options.Frames == null && sleep > TimeSpan.Zero) Thread.Sleep(sleep);
         }
-        return 0;
+        return Ended();
     }
 
     private int RunWindow(Engine engine)
@@ -147,6 +156,6 @@ public sealed class Player(PlayerOptions options)
             window.Screenshot(final);
             window.RunFrame(engine, FrameTime(engine, clock.Elapsed - last));
         }
-        return 0;
+        return Ended();
     }
 }

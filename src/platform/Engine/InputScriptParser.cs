@@ -7,6 +7,9 @@ namespace Tovra.Platform.Engine;
 static class InputScriptParser
 {
     const string ButtonWords = "left|right|middle";
+
+    /// <summary>The most frames one step may last: more than nine hours at 30 frames a second.</summary>
+    public const int MaxFrames = 1_000_000;
     static readonly string[] ButtonNames = ["left", "right", "middle"];
     static readonly char[] Blanks = [' ', '\t'];
 
@@ -28,6 +31,8 @@ static class InputScriptParser
         ["scroll"] = new("scroll DX DY", l => l.Count == 3 ? new ScrollStep(l.Number, l.Point(1)) : throw l.Malformed()),
         ["type"] = new("type TEXT", l => l.Rest is { Length: > 0 } text ? new TypeStep(l.Number, text) : throw l.Malformed()),
         ["key"] = new("key NAME", l => l.Count == 2 ? new KeyStep(l.Number, l.KeyName(1)) : throw l.Malformed()),
+        ["keydown"] = new("keydown NAME", l => l.Count == 2 ? new KeyDownStep(l.Number, l.KeyName(1)) : throw l.Malformed()),
+        ["keyup"] = new("keyup NAME", l => l.Count == 2 ? new KeyUpStep(l.Number, l.KeyName(1)) : throw l.Malformed()),
         ["wait"] = new("wait N [frames]", l => l.Count == 2 || (l.Count == 3 && l.IsFramesWord(2)) ? new WaitStep(l.Number, l.Frames(1)) : throw l.Malformed()),
         ["screenshot"] = new("screenshot FILE", l => l.Rest.Trim() is { Length: > 0 } path ? new ScreenshotStep(l.Number, path) : throw l.Malformed()),
     };
@@ -81,9 +86,9 @@ static class InputScriptParser
         public bool IsFramesWord(int at) => words[at] is "frames" or "frame";
 
         public int Frames(int at) =>
-            int.TryParse(words[at], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+            int.TryParse(words[at], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames is > 0 and <= MaxFrames
                 ? frames
-                : throw Fail($"'{words[at]}' is not a number of frames (a whole number, 1 or more)");
+                : throw Fail($"'{words[at]}' is not a number of frames (a whole number from 1 to {MaxFrames})");
 
         public int OptionalButton(int at)
         {

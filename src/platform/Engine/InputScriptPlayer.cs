@@ -36,6 +36,9 @@ public sealed class InputScriptPlayer : IInputDriver
     /// <summary>The line of the step being played, or 0 once finished.</summary>
     public int CurrentLine => Finished ? 0 : _script.Steps[_step].Line;
 
+    /// <summary>Frames the script still lasts.</summary>
+    public long FramesLeft => Finished ? 0 : _script.Steps.Skip(_step).Sum(s => (long)s.FrameCount) - _frameInStep;
+
     internal Input Input => _input!;
 
     /// <summary>Where the pointer stood when the current step began.</summary>
@@ -49,7 +52,14 @@ public sealed class InputScriptPlayer : IInputDriver
         var step = _script.Steps[_step];
         if (_frameInStep == 0)
             StepStart = input.PointerPosition;
-        step.Report(this, _frameInStep);
+        try
+        {
+            step.Report(this, _frameInStep);
+        }
+        catch (Exception e)
+        {
+            Log.Error(_script.ProblemAt(step, e.Message));
+        }
         if (++_frameInStep < step.FrameCount)
             return;
         _frameInStep = 0;

@@ -103,6 +103,17 @@ public sealed record KeyStep(int Line, Key Key) : InputStep(Line)
     }
 }
 
+/// <summary>Presses <see cref="Key"/> and holds it (for modifiers: a click or key with Shift or Control held).</summary>
+public sealed record KeyDownStep(int Line, Key Key) : InputStep(Line)
+{
+    internal override void Report(InputScriptPlayer player, int frame) => player.Input.PressKey(Key);
+}
+
+public sealed record KeyUpStep(int Line, Key Key) : InputStep(Line)
+{
+    internal override void Report(InputScriptPlayer player, int frame) => player.Input.ReleaseKey(Key);
+}
+
 /// <summary>Reports nothing for <see cref="Frames"/> frames.</summary>
 public sealed record WaitStep(int Line, int Frames) : InputStep(Line)
 {

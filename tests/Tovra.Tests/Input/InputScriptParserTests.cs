@@ -27,7 +27,10 @@ public class InputScriptParserTests
         { "key Enter", new KeyStep(1, Key.Enter) },
         { "key backspace", new KeyStep(1, Key.Backspace) },
         { "key F5", new KeyStep(1, Key.F5) },
+        { "keydown LeftShift", new KeyDownStep(1, Key.LeftShift) },
+        { "keyup up", new KeyUpStep(1, Key.Up) },
         { "wait 3", new WaitStep(1, 3) },
+        { "wait 1000000", new WaitStep(1, 1_000_000) },
         { "wait 3 frames", new WaitStep(1, 3) },
         { "wait 1 frame", new WaitStep(1, 1) },
         { "screenshot shots/after drag.png ", new ScreenshotStep(1, "shots/after drag.png") },
@@ -39,14 +42,14 @@ public class InputScriptParserTests
         Assert.Equal([step], InputScript.Parse(line, "t.txt").Steps);
 
     [Theory]
-    [InlineData("clik 1 2", "unknown step 'clik' (steps: move, press, release, click, drag, scroll, type, key, wait, screenshot)")]
-    [InlineData("Move 1 2", "unknown step 'Move' (steps: move, press, release, click, drag, scroll, type, key, wait, screenshot)")]
+    [InlineData("clik 1 2", "unknown step 'clik' (steps: move, press, release, click, drag, scroll, type, key, keydown, keyup, wait, screenshot)")]
+    [InlineData("Move 1 2", "unknown step 'Move' (steps: move, press, release, click, drag, scroll, type, key, keydown, keyup, wait, screenshot)")]
     [InlineData("move 1", "expected 'move X Y [over N frames]'")]
     [InlineData("move a 2", "'a' is not a number")]
     [InlineData("move 1 NaN", "'NaN' is not a number")]
     [InlineData("move 1 2,5", "'2,5' is not a number")]
     [InlineData("move 1 2 # to the button", "expected 'move X Y [over N frames]'")]
-    [InlineData("move 1 2 over 0 frames", "'0' is not a number of frames (a whole number, 1 or more)")]
+    [InlineData("move 1 2 over 0 frames", "'0' is not a number of frames (a whole number from 1 to 1000000)")]
     [InlineData("move 1 2 over 2 seconds", "expected 'move X Y [over N frames]'")]
     [InlineData("move 1 2 in 2 frames", "expected 'move X Y [over N frames]'")]
     [InlineData("press up", "'up' is not a button (left, right or middle)")]
@@ -54,7 +57,7 @@ public class InputScriptParserTests
     [InlineData("click 1", "expected 'click X Y [left|right|middle]'")]
     [InlineData("click 1 2 3", "'3' is not a button (left, right or middle)")]
     [InlineData("drag 1 2 3 4", "expected 'drag X1 Y1 X2 Y2 over N frames [left|right|middle]'")]
-    [InlineData("drag 1 2 3 4 over -1 frames", "'-1' is not a number of frames (a whole number, 1 or more)")]
+    [InlineData("drag 1 2 3 4 over -1 frames", "'-1' is not a number of frames (a whole number from 1 to 1000000)")]
     [InlineData("drag 1 2 3 x over 2 frames", "'x' is not a number")]
     [InlineData("scroll 1", "expected 'scroll DX DY'")]
     [InlineData("type", "expected 'type TEXT'")]
@@ -64,8 +67,12 @@ public class InputScriptParserTests
     [InlineData("key 5", "'5' is not a key (names as in Key: A, Digit1, Enter, Space, Left, F1…)")]
     [InlineData("key A,B", "'A,B' is not a key (names as in Key: A, Digit1, Enter, Space, Left, F1…)")]
     [InlineData("key None", "'None' is not a key (names as in Key: A, Digit1, Enter, Space, Left, F1…)")]
+    [InlineData("keydown", "expected 'keydown NAME'")]
+    [InlineData("keyup Shift", "'Shift' is not a key (names as in Key: A, Digit1, Enter, Space, Left, F1…)")]
     [InlineData("wait", "expected 'wait N [frames]'")]
-    [InlineData("wait 2.5", "'2.5' is not a number of frames (a whole number, 1 or more)")]
+    [InlineData("wait 1000001", "'1000001' is not a number of frames (a whole number from 1 to 1000000)")]
+    [InlineData("drag 1 2 3 4 over 99999999999 frames", "'99999999999' is not a number of frames (a whole number from 1 to 1000000)")]
+    [InlineData("wait 2.5", "'2.5' is not a number of frames (a whole number from 1 to 1000000)")]
     [InlineData("wait 2 seconds", "expected 'wait N [frames]'")]
     [InlineData("screenshot  ", "expected 'screenshot FILE'")]
     public void A_malformed_line_names_the_file_the_line_and_the_problem(string line, string problem)

@@ -25,14 +25,18 @@ public class InputScriptPlayerTests : EngineTestBase
     }
 
     [Fact]
-    public void A_key_step_is_down_and_up_in_its_frame_and_a_scroll_lasts_one_frame()
+    public void A_key_step_is_down_and_up_in_its_frame_a_held_key_lasts_until_let_go_and_a_scroll_lasts_one_frame()
     {
-        Play("key Space\nscroll 0 -2\nscroll 1 0");
+        Play("key Space\nkeydown LeftShift\nkeyup LeftShift\nscroll 0 -2\nscroll 1 0");
         var input = Engine.Input;
 
         Frames(1);
         Assert.True(input.GetKeyDown(Key.Space) && input.GetKeyUp(Key.Space));
         Assert.False(input.GetKeyHeld(Key.Space));
+        Frames(1);
+        Assert.True(input.GetKeyDown(Key.LeftShift) && input.GetKeyHeld(Key.LeftShift));
+        Frames(1);
+        Assert.True(input.GetKeyUp(Key.LeftShift) && !input.GetKeyHeld(Key.LeftShift));
         Frames(1);
         Assert.Equal(new Vector2(0, -2), input.ScrollDelta);
         Frames(1);
@@ -73,6 +77,17 @@ public class InputScriptPlayerTests : EngineTestBase
         Frames(5);
 
         Assert.Equal(["3 a.png", "4 b.png"], shots);
+    }
+
+    [Fact]
+    public void A_screenshot_that_fails_is_logged_with_its_line_and_the_script_goes_on()
+    {
+        Play("screenshot a.png\nmove 3 4", path => throw new ArgumentException("bad path " + path));
+
+        Frames(2);
+
+        Assert.Contains(new LogEntry(LogLevel.Error, "t.txt:1: bad path a.png"), LogSink.Entries);
+        Assert.Equal(new Vector2(3, 4), Engine.Input.PointerPosition);
     }
 
     [Fact]

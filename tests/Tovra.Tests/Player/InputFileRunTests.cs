@@ -80,6 +80,18 @@ public sealed class InputFileRunTests
             field.Select(l => l["[Info] ".Length..]).Distinct());
     }
 
+    [Fact]
+    public void A_run_that_ends_before_the_script_does_says_so()
+    {
+        using var game = new GameTree("Tovra.GameMgr.Log('the game ran')");
+        var steps = game.WriteFile("long.txt", "wait 2\nwait 5\n");
+
+        var run = game.Run("--headless --frames 4 --input " + steps);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"[Warning] The run ended 3 frames before the end of the input script {steps} (at line 2)", run.Lines);
+    }
+
     [Theory]
     [InlineData("missing", "", "{0}: cannot be read: ")]
     [InlineData("bad.txt", "move 1 2\nprss\n", "{0}:2: unknown step 'prss' (steps: ")]

@@ -17,7 +17,7 @@ public sealed class Player(PlayerOptions options)
 
     private readonly FailureWatch _failures = new(options.FailOnError);
     private SceneObject? _startup;
-    private InputScriptPlayer? _input;
+    private InputScriptPlayer? _inputScript;
 
     public int Run()
     {
@@ -88,13 +88,13 @@ public sealed class Player(PlayerOptions options)
     /// <summary>Hands the input to the <c>--input</c> script, which then drives it for the whole run.</summary>
     private void PlayInput(Engine engine, Action<string>? screenshot)
     {
-        if (options.Input is { } script) engine.Input.Driver = _input = new InputScriptPlayer(script, screenshot);
+        if (options.Input is { } script) engine.Input.Driver = _inputScript = new InputScriptPlayer(script, screenshot);
     }
 
     /// <summary>The run ended normally; says so when the <c>--input</c> script had steps left.</summary>
     private int Ended()
     {
-        if (_input is { Finished: false } input)
+        if (_inputScript is { Finished: false } input)
             Log.Warning($"The run ended {input.FramesLeft} frames before the end of the input script {input.Name} (at line {input.CurrentLine})");
         return 0;
     }

@@ -29,7 +29,8 @@ public sealed record PlayerOptions
           --fail-on-error    stop at the first Lua error that reaches the host (exit code {RunFailure.LuaError.ExitCode})
           --screenshot FILE  save the last frame as PNG (window only; when the window is closed first, the frame at closing)
           --input FILE       play the input steps of FILE from the first frame, in place of the user's input
-                             (move, press, release, click, drag, scroll, type, key, wait, screenshot; see README.md)
+                             (move, press, release, click, drag, scroll, type, key, keydown, keyup, wait, screenshot;
+                             see README.md)
           --game DIR         the game root: DIR/StreamingAssets is the packaged tree (default out/demo)
           --writable DIR     the per-user writable root (default $TOVRA_WRITABLE_DIR, $XDG_DATA_HOME or ~/.local/share)
 

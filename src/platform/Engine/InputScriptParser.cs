@@ -6,10 +6,10 @@ namespace Tovra.Platform.Engine;
 /// <summary>The line syntax of input scripts: one step per line, blank lines and lines starting with "#" skipped.</summary>
 static class InputScriptParser
 {
-    const string ButtonWords = "left|right|middle";
-
     /// <summary>The most frames one step may last: more than nine hours at 30 frames a second.</summary>
     public const int MaxFrames = 1_000_000;
+
+    const string ButtonWords = "left|right|middle";
     static readonly string[] ButtonNames = ["left", "right", "middle"];
     static readonly char[] Blanks = [' ', '\t'];
 

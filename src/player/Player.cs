@@ -17,6 +17,7 @@ public sealed class Player(PlayerOptions options)
 
     private readonly FailureWatch _failures = new(options.FailOnError);
     private SceneObject? _startup;
+    private InputScriptPlayer? _inputScript;
 
     public int Run()
     {
@@ -84,22 +85,44 @@ public sealed class Player(PlayerOptions options)
     /// <summary>Destroys the start-up object: the managers close their connections and the Lua state.</summary>
     private void Shutdown() => EngineObject.DestroyImmediate(_startup);
 
+    /// <summary>Hands the input to the <c>--input</c> script, which then drives it for the whole run.</summary>
+    private void PlayInput(Engine engine, Action<string>? screenshot)
+    {
+        if (options.Input is { } script) engine.Input.Driver = _inputScript = new InputScriptPlayer(script, screenshot);
+    }
+
+    /// <summary>The run ended normally; says so when the <c>--input</c> script had steps left.</summary>
+    private int Ended()
+    {
+        if (_inputScript is { Finished: false } input)
+            Log.Warning($"The run ended {input.FramesLeft} frames before the end of the input script {input.Name} (at line {input.CurrentLine})");
+        return 0;
+    }
+
+    /// <summary>
+    /// The time a frame advances the engine's clock: what it took, or, under an input script, one frame at the
+    /// target rate, so the steps meet the same game time (inertia, tweens, timed waits) in every run.
+    /// </summary>
+    private float FrameTime(Engine engine, TimeSpan took) =>
+        options.Input != null && engine.TargetFrameRate > 0 ? 1f / engine.TargetFrameRate : (float)took.TotalSeconds;
+
     private int RunHeadless(Engine engine)
     {
         HeadlessBackend.Attach(engine, options.ScreenWidth, options.ScreenHeight);
+        PlayInput(engine, screenshot: null);
         if (CreateStartupObject() is { } notStarted) return Stop(notStarted);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
         {
             var now = clock.Elapsed;
-            engine.Step((float)(now - last).TotalSeconds);
+            engine.Step(FrameTime(engine, now - last));
             last = now;
             if (_failures.Failure is { } failure) return Stop(failure);
             var sleep = engine.TargetFrameInterval - (clock.Elapsed - now);
             if (options.Frames == null && sleep > TimeSpan.Zero) Thread.Sleep(sleep);
         }
-        return 0;
+        return Ended();
     }
 
     private int RunWindow(Engine engine)
@@ -110,6 +133,7 @@ public sealed class Player(PlayerOptions options)
         if (app.ScreenWidth != options.ScreenWidth || app.ScreenHeight != options.ScreenHeight)
             Log.Warning($"the window opened at {app.ScreenWidth}x{app.ScreenHeight}, not at {options.ScreenWidth}x{options.ScreenHeight}; the layout follows the window");
         Clipboard.Use(() => RaylibBackend.ClipboardText, text => RaylibBackend.ClipboardText = text);
+        PlayInput(engine, window.Screenshot);
         if (CreateStartupObject() is { } notStarted) return Stop(notStarted);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -122,7 +146,7 @@ public sealed class Player(PlayerOptions options)
                 captured = true;
             }
             var now = clock.Elapsed;
-            window.RunFrame(engine, (float)(now - last).TotalSeconds);
+            window.RunFrame(engine, FrameTime(engine, now - last));
             last = now;
             if (_failures.Failure is { } failure) return Stop(failure);
         }
@@ -130,8 +154,8 @@ public sealed class Player(PlayerOptions options)
         if (!captured && options.Screenshot is { } final)
         {
             window.Screenshot(final);
-            window.RunFrame(engine, (float)(clock.Elapsed - last).TotalSeconds);
+            window.RunFrame(engine, FrameTime(engine, clock.Elapsed - last));
         }
-        return 0;
+        return Ended();
     }
 }

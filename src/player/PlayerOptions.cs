@@ -17,16 +17,20 @@ public sealed record PlayerOptions
     public int ScreenWidth { get; init; } = Application.DefaultScreenWidth;
     public int ScreenHeight { get; init; } = Application.DefaultScreenHeight;
     public bool FailOnError { get; init; }
+    public InputScript? Input { get; init; }
 
     public static readonly string Usage = $"""
         usage: tovra-player [--headless] [--frames N] [--size WxH] [--fail-on-error] [--screenshot FILE]
-                            [--game DIR] [--writable DIR]
+                            [--input FILE] [--game DIR] [--writable DIR]
 
           --headless         run without a window (same screen size, layout and text metrics)
           --frames N         stop after N frames
           --size WxH         the screen in pixels, of the window or of the headless run (default {Application.DefaultScreenWidth}x{Application.DefaultScreenHeight})
           --fail-on-error    stop at the first Lua error that reaches the host (exit code {RunFailure.LuaError.ExitCode})
           --screenshot FILE  save the last frame as PNG (window only; when the window is closed first, the frame at closing)
+          --input FILE       play the input steps of FILE from the first frame, in place of the user's input
+                             (move, press, release, click, drag, scroll, type, key, keydown, keyup, wait, screenshot;
+                             see README.md)
           --game DIR         the game root: DIR/StreamingAssets is the packaged tree (default out/demo)
           --writable DIR     the per-user writable root (default $TOVRA_WRITABLE_DIR, $XDG_DATA_HOME or ~/.local/share)
 
@@ -58,12 +62,13 @@ public sealed record PlayerOptions
                     "--size" => WithSize(options, Value()),
                     "--fail-on-error" => options with { FailOnError = true },
                     "--screenshot" => options with { Screenshot = Path.GetFullPath(Value()) },
+                    "--input" => options with { Input = InputScript.Load(Value()) },
                     "--game" => options with { GameDirectory = Path.GetFullPath(Value()) },
                     "--writable" => options with { WritableDirectory = Path.GetFullPath(Value()) },
                     _ => throw new ArgumentException("unknown option " + args[i]),
                 };
             }
-            catch (ArgumentException e)
+            catch (Exception e) when (e is ArgumentException or InputScriptException)
             {
                 error = e.Message;
                 return null;
@@ -72,6 +77,11 @@ public sealed record PlayerOptions
         if (options.Screenshot != null && options.Headless)
         {
             error = "--screenshot needs a window (drop --headless)";
+            return null;
+        }
+        if (options.Headless && options.Input?.FirstScreenshot is { } screenshot)
+        {
+            error = options.Input.ProblemAt(screenshot, "screenshot needs a window (drop --headless)");
             return null;
         }
         return options;

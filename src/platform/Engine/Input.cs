@@ -38,6 +38,14 @@ public sealed class Input
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// What drives the input instead of the user (a played input script, a Lua script through
+    /// <see cref="InputDriver"/>), or null. While one is set the window reports none of its pointer, wheel, key
+    /// or character events, and the driver reports its own at the start of each frame, just before the frame's
+    /// events take effect.
+    /// </summary>
+    public IInputDriver? Driver { get; set; }
+
     /// <summary>Scroll wheel movement of this frame.</summary>
     public Vector2 ScrollDelta { get; private set; }
 
@@ -81,6 +89,7 @@ public sealed class Input
         Array.Clear(_keyUp);
         ScrollDelta = Vector2.Zero;
         _typed.Clear();
+        Driver?.ReportFrame(this);
         foreach (var e in _queued)
             Apply(e);
         _queued.Clear();

@@ -54,6 +54,7 @@ public static class EngineBindings
         .Add<Engine.Engine>(Module)
         .Add<Time>(Module)
         .Add<Input>(Module)
+        .Add(typeof(InputDriver), Module)
         .Add<Key>(Module)
         .Add<Application>(Module)
         .Add<PlatformKind>(Module)

@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
 
     readonly GpuTextures _textures = new();
     readonly GpuShaders _shaders = new();
-    string? _screenshotPath;
+    readonly List<string> _screenshotPaths = [];
     bool _focused = true;
     bool _minimised;
     int _height;
@@ -83,10 +83,12 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         set => Raylib.SetClipboardText(value);
     }
 
-    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (made absolute).</summary>
-    public void Screenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (made absolute); several paths
+    /// asked for in one frame each get the picture.</summary>
+    public void Screenshot(string path) => _screenshotPaths.Add(Path.GetFullPath(path));
 
-    /// <summary>Reports resize, focus, minimise, close, pointer, keys and typed characters to the engine.</summary>
+    /// <summary>Reports resize, focus, minimise, close and, unless a driver has taken the input, pointer, keys and
+    /// typed characters to the engine.</summary>
     public void PumpEvents(Engine.Engine engine)
     {
         var app = engine.Application;
@@ -108,7 +110,12 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         }
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
+        if (input.Driver == null)
+            ReportUserInput(input, height);
+    }
 
+    static void ReportUserInput(Input input, int height)
+    {
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         if (pointer != input.PointerPosition)
@@ -153,11 +160,9 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         LastBatchCount = 0;
         RenderPass.Draw(UiSystem.Current.DrawList, this);
         EndState();
-        if (_screenshotPath is { } path)
-        {
-            _screenshotPath = null;
+        foreach (var path in _screenshotPaths)
             SaveScreen(path);
-        }
+        _screenshotPaths.Clear();
         Raylib.EndDrawing();
     }
 

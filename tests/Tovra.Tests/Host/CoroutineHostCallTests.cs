@@ -34,7 +34,7 @@ public sealed class CoroutineHostCallTests
               end
               print("survived {{kind}}: " .. caught .. " caught")
             end)
-            """, new Dictionary<string, string> { ["Failing.lua"] = "error('in_file')" });
+            """, new Dictionary<string, string> { ["Lua/Failing.lua"] = "error('in_file')" });
 
         var run = game.Run("--headless --frames " + (Rounds + 10));
 

@@ -8,17 +8,21 @@ internal sealed class GameTree : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("tovra-game-").FullName;
 
     /// <param name="entryScript">The text of LuaMain.lua; null packs a game whose only script has another name.</param>
-    /// <param name="scripts">Further scripts beside it, by file name.</param>
-    public GameTree(string? entryScript, IReadOnlyDictionary<string, string>? scripts = null)
+    /// <param name="files">More files of the source tree by path relative to it (scripts under "Lua/", templates under "Reses/").</param>
+    public GameTree(string? entryScript, IReadOnlyDictionary<string, string>? files = null)
     {
         var source = Path.Combine(_root, "source");
         Directory.CreateDirectory(Path.Combine(source, "Lua"));
         Directory.CreateDirectory(Path.Combine(source, "PlatInfo"));
         File.WriteAllText(Path.Combine(source, "PlatInfo", "cfg.lua"), "return { cover_v = \"1\" }\n");
         File.WriteAllText(Path.Combine(source, "Lua", entryScript == null ? "Other.lua" : "LuaMain.lua"), entryScript ?? "return {}\n");
-        foreach (var (name, text) in scripts ?? new Dictionary<string, string>())
-            File.WriteAllText(Path.Combine(source, "Lua", name), text);
         File.WriteAllText(Path.Combine(source, "datalist.txt"), "LuaMain.lua\n");
+        foreach (var (path, text) in files ?? new Dictionary<string, string>())
+        {
+            var file = Path.Combine(source, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
         Packer.Run(source, Path.Combine(GameDirectory, "StreamingAssets"), new LineProgress(TextWriter.Null));
     }
 
@@ -35,6 +39,14 @@ internal sealed class GameTree : IDisposable
         var developmentFile = Path.Combine(_root, "luapath.txt");
         File.WriteAllText(developmentFile, directory + "\n");
         return developmentFile;
+    }
+
+    /// <summary>Writes <paramref name="text"/> to a file beside the game and answers its path.</summary>
+    public string WriteFile(string name, string text)
+    {
+        var path = Path.Combine(_root, name);
+        File.WriteAllText(path, text);
+        return path;
     }
 
     /// <summary>Runs the player on this game with <paramref name="args"/> (separated by blanks).</summary>

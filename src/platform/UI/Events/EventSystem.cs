@@ -146,14 +146,15 @@ public sealed class EventSystem
         data.PointerPressCast = hit;
         if (!ReferenceEquals(EventDispatch.FindHandler(target, EventKind.Select), CurrentSelected))
             SetSelected(null);
-        var pressed = EventDispatch.ExecuteHierarchy(target, data, EventKind.PointerDown)
-            ?? EventDispatch.FindHandler(target, EventKind.PointerClick);
+        // The press belongs to the down handler, else to the click handler; the down handlers already see its click count.
+        var pressed = EventDispatch.FindHandler(target, EventKind.PointerDown) ?? EventDispatch.FindHandler(target, EventKind.PointerClick);
         bool again = pressed is not null && ReferenceEquals(pressed, _lastPressed[(int)data.Button]) && now - data.ClickTime < ClickInterval;
         data.ClickCount = again ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
         data.PointerPress = pressed;
         _lastPressed[(int)data.Button] = pressed;
         data.RawPointerPress = target;
+        EventDispatch.ExecuteHierarchy(target, data, EventKind.PointerDown);
         data.PointerDrag = EventDispatch.FindHandler(target, EventKind.Drag);
         if (data.PointerDrag is not null)
             EventDispatch.Execute(data.PointerDrag, data, EventKind.DragPossible);

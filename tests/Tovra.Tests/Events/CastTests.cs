@@ -71,6 +71,20 @@ public class CastTests : EventTestBase
     }
 
     [Fact]
+    public void A_masks_hidden_graphic_is_not_drawn_but_takes_the_hits_its_children_leave()
+    {
+        var canvas = RootCanvas();
+        var viewport = Target("Viewport", canvas.SceneObject.RectNode!, new Vector2(400f, 400f));
+        Add<Mask>(viewport.RectNode).ShowMaskGraphic = false;
+        Target("Cell", viewport.RectNode, new Vector2(100f, 100f));
+        Frames();
+
+        Assert.Equal(("Cell", "Viewport"), (Topmost(Centre)?.Name, Topmost(Centre + new Vector2(150f, 0f))?.Name));
+        Assert.Equal(["Cell"], Enumerable.Range(0, canvas.DrawnGraphicCount).Select(i => canvas.GetDrawnGraphic(i).Name));
+        Assert.Equal(4, canvas.Batches.Vertices.Count);
+    }
+
+    [Fact]
     public void A_graphic_without_its_cast_flag_lets_the_pointer_through()
     {
         var canvas = RootCanvas();

@@ -153,6 +153,19 @@ public class ListenerTests : UiTestBase, IDisposable
     }
 
     [Fact]
+    public void Destroying_a_trigger_releases_the_lua_functions_of_its_entries()
+    {
+        var obj = new SceneObject("Cell", withRectNode: true);
+        var function = Function("function(data) end");
+        obj.AddComponent<EventTrigger>().AddEntry(EventKind.PointerDown, function);
+
+        SceneObject.Destroy(obj);
+        Frames();
+
+        Assert.False(function.IsAlive);
+    }
+
+    [Fact]
     public void A_failing_lua_listener_stops_its_list_for_that_event_only()
     {
         var obj = new SceneObject("Cell", withRectNode: true);

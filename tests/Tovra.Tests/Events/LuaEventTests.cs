@@ -73,6 +73,7 @@ public class LuaEventTests : EventTestBase, IDisposable
         var cell = Target("Cell", _canvas, new Vector2(200f, 200f)).RectNode;
         var counter = Add<ClickCounter>(cell);
         Frames();
+        MoveTo(Centre);
         _lua["cell"] = cell.SceneObject;
 
         var names = _lua.DoString("""
@@ -81,10 +82,10 @@ public class LuaEventTests : EventTestBase, IDisposable
             local handled = Engine.EventDispatch.Execute(cell, events.Pointer, Engine.EventKind.PointerClick)
             local handler = Engine.EventDispatch.FindHandler(cell, Engine.EventKind.PointerClick)
             events:SetSelected(cell)
-            return handled, handler.Name, events.CurrentSelected.Name, events.DragThreshold
+            return handled, handler.Name, events.CurrentSelected.Name, events.DragThreshold, events.Pointer.PointerCurrentCast.SceneObject.Name
             """);
 
-        Assert.Equal([true, "Cell", "Cell", 25.0], names);
+        Assert.Equal([true, "Cell", "Cell", 25.0, "Cell"], names);
         Assert.Equal(1, counter.Clicks);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using Tovra.Platform.Assets;
+using Tovra.Platform.Assets.Templates;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 using Tovra.Platform.UI.Events;
@@ -131,6 +133,25 @@ public class CastTests : EventTestBase
         Frames();
 
         Assert.Equal(hit, Topmost(Centre + new Vector2(x, y)) is not null);
+    }
+
+    [Fact]
+    public void Hit_shapes_and_the_cast_flag_are_written_in_templates()
+    {
+        UiComponentTypes.Register();
+        const string json = """
+            { "name": "Shape", "rect": { "sizeDelta": [100, 100], "pivot": [0, 0] },
+              "components": [ { "type": "Image", "AlphaHitThreshold": 0.5, "RaycastTarget": true },
+                              { "type": "PolygonCollider", "Points": [[0, 0], [100, 0], [0, 100]], "Offset": [1, 2] } ] }
+            """;
+        var canvas = RootCanvas();
+        var shape = new Template("s.template", TemplateDocument.ParseTemplate("UI/s.template", Encoding.UTF8.GetBytes(json)))
+            .Instantiate(canvas.Node)!;
+        Frames();
+
+        var collider = shape.GetComponent<PolygonCollider>()!;
+        Assert.Equal((3, new Vector2(1f, 2f), 0.5f), (collider.Points.Length, collider.Offset, shape.GetComponent<Image>()!.AlphaHitThreshold));
+        Assert.Equal((true, false), (Topmost(Centre + new Vector2(20f, 20f)) is not null, Topmost(Centre + new Vector2(80f, 80f)) is not null));
     }
 
     /// <summary>

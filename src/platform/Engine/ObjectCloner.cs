@@ -119,6 +119,8 @@ internal static class ObjectCloner
                 return null;
             case EngineObject engineObject:
                 return map.Resolve(engineObject);
+            case ICloneRemapped remapped:
+                return remapped.CloneFor(map);
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 if (array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)

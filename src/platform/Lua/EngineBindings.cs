@@ -4,6 +4,7 @@ using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.Lua;
 
@@ -90,5 +91,28 @@ public static class EngineBindings
         .Add<VerticalLayoutGroup>(Module)
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
-        .Add<InputField>(Module);
+        .Add<InputField>(Module)
+        .AddRange(EventTypes());
+
+    /// <summary>The event system, its event data and kinds, the events with listeners and the event components.</summary>
+    static LuaBindingSet EventTypes() => new LuaBindingSet()
+        .Add<EventSystem>(Module)
+        .Add<EventKind>(Module)
+        .Add<PointerButton>(Module)
+        .Add<EventData>(Module)
+        .Add<PointerEventData>(Module)
+        .Add<CastResult>(Module)
+        .Add(typeof(EventDispatch), Module)
+        .Add<CallbackEventBase>(Module)
+        .Add<CallbackEvent>(Module)
+        .Add<FloatEvent>(Module)
+        .Add<BoolEvent>(Module)
+        .Add<StringEvent>(Module)
+        .Add<Vector2Event>(Module)
+        .Add<EventDataEvent>(Module)
+        .Add<ListenerArgument>(Module)
+        .Add<TemplateListener>(Module)
+        .Add<EventTrigger>(Module)
+        .Add<TriggerEntry>(Module)
+        .Add<PolygonCollider>(Module);
 }

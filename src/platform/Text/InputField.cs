@@ -1,17 +1,18 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.Text;
 
 /// <summary>
-/// The standard text input field. A click on its rectangle focuses it; a click elsewhere, or enter in a
-/// single-line field, ends the edit. While focused it takes the window's typed characters (CJK text entered
+/// The standard text input field. A press on it selects it in the event system, which focuses it; a press
+/// elsewhere moves the selection away, which ends the edit, as does enter in a single-line field. While focused it takes the window's typed characters (CJK text entered
 /// through the system arrives the same way) and the editing keys. Its text shows in <see cref="TextComponent"/>,
 /// <see cref="Placeholder"/> while the text is empty; the caret and selection are drawn by a child graphic.
 /// <see cref="TypeText"/> and <see cref="PressKey"/> drive it the same way from code.
 /// </summary>
-public class InputField : Behaviour
+public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDeselectHandler
 {
     private const string CaretObjectName = "Caret";
 
@@ -109,6 +110,8 @@ public class InputField : Behaviour
         IsFocused = true;
         _editor.MoveTo(_editor.Text.Length, false);
         RestartBlink();
+        // Focus is the event system's selection, so a press anywhere else ends the edit.
+        EventSystem.Current.SetSelected(SceneObject);
     }
 
     /// <summary>Ends the edit: the field loses focus and reports its text to <see cref="OnEndEdit"/>.</summary>
@@ -205,11 +208,9 @@ public class InputField : Behaviour
 
     protected override void Update()
     {
-        var input = Engine.Engine.Current.Input;
-        if (input.GetPointerDown())
-            OnPointerDown(input.PointerPosition);
         if (!IsFocused)
             return;
+        var input = Engine.Engine.Current.Input;
         if (input.TypedText.Length > 0)
             TypeText(input.TypedText);
         bool shift = input.GetKeyHeld(Key.LeftShift) || input.GetKeyHeld(Key.RightShift);
@@ -234,19 +235,21 @@ public class InputField : Behaviour
     private static readonly Key[] EditingKeys =
         [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End, Key.Backspace, Key.Delete, Key.Enter, Key.Escape, Key.A, Key.C, Key.X, Key.V];
 
-    private void OnPointerDown(Vector2 screenPoint)
+    public void OnPointerDown(PointerEventData eventData)
     {
-        var camera = GetComponentInParent<Canvas>()?.EffectiveCamera;
-        if (!Interactable || SceneObject.RectNode is not { } rect || !UiSpace.RectangleContainsScreenPoint(rect, screenPoint, camera))
-        {
-            DeactivateInputField();
+        if (!Interactable)
             return;
-        }
         ActivateInputField();
+        var screenPoint = eventData.Position;
+        var camera = GetComponentInParent<Canvas>()?.EffectiveCamera;
         if (_textComponent is { } text && text && UiSpace.ScreenPointToLocal(text.RectNode, screenPoint, camera, out var local))
             _editor.MoveTo(CaretIndexAt(local), false);
         _caret?.SetVerticesDirty();
     }
+
+    public void OnSelect(EventData eventData) => ActivateInputField();
+
+    public void OnDeselect(EventData eventData) => DeactivateInputField();
 
     private void Copy()
     {

@@ -119,9 +119,9 @@ public sealed class Canvas : Behaviour
     public BatchSet Batches => _meshes.Batches;
 
     /// <summary>The graphics drawn by this canvas in drawing order, as of the last mesh stage.</summary>
-    public int DrawnGraphicCount => _meshes.EntryCount;
+    public int DrawnGraphicCount => _meshes.DrawnCount;
 
-    public Graphic GetDrawnGraphic(int index) => _meshes.GetEntry(index).Graphic;
+    public Graphic GetDrawnGraphic(int index) => _meshes.GetDrawn(index);
 
     /// <summary>Collects the raycast targets under <paramref name="screenPoint"/>, topmost first, honouring masks.</summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results) => _meshes.Raycast(screenPoint, results);

@@ -6,11 +6,11 @@ namespace Tovra.Platform.UI;
 /// <summary>
 /// Walks a canvas's tree each frame in hierarchy order, noting every drawn graphic with its mesh revision,
 /// placement and clip. Only when that record differs from the last frame's are the batches rebuilt, so a
-/// still screen costs one allocation-free walk.
+/// still screen costs one allocation-free walk. A mask's hidden graphic is noted too, as a cast target only.
 /// </summary>
 internal sealed class CanvasMeshBuilder
 {
-    internal readonly record struct Entry(Graphic Graphic, int Revision, Matrix4x4 ToScreen, bool Clipped, Rect Clip);
+    internal readonly record struct Entry(Graphic Graphic, int Revision, Matrix4x4 ToScreen, bool Clipped, Rect Clip, bool CastOnly = false);
 
     readonly Canvas _canvas;
     List<Entry> _entries = [];
@@ -25,9 +25,26 @@ internal sealed class CanvasMeshBuilder
 
     public BatchSet Batches { get; } = new();
 
-    public int EntryCount => _entries.Count;
+    public int DrawnCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var entry in _entries)
+                count += entry.CastOnly ? 0 : 1;
+            return count;
+        }
+    }
 
-    public Entry GetEntry(int index) => _entries[index];
+    public Graphic GetDrawn(int index)
+    {
+        foreach (var entry in _entries)
+        {
+            if (!entry.CastOnly && index-- == 0)
+                return entry.Graphic;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     public bool Update()
     {
@@ -67,8 +84,8 @@ internal sealed class CanvasMeshBuilder
         bool drawn = graphic is not null && graphic.IsActiveAndEnabled;
         var mask = owner.GetComponent<Mask>();
         bool masking = mask is not null && mask.IsActiveAndEnabled && drawn;
-        if (drawn && (!masking || mask!.ShowMaskGraphic))
-            _walk.Add(new Entry(graphic!, graphic!.Revision, graphic.Node.LocalToWorld * _worldToScreen, clipped, clip));
+        if (drawn)
+            _walk.Add(new Entry(graphic!, graphic!.Revision, graphic.Node.LocalToWorld * _worldToScreen, clipped, clip, masking && !mask!.ShowMaskGraphic));
         if (masking)
             Narrow(ref clipped, ref clip, graphic!.RectNode);
         if (owner.GetComponent<RectMask>() is { } rectMask && rectMask.IsActiveAndEnabled && owner.RectNode is { } rect)
@@ -115,6 +132,8 @@ internal sealed class CanvasMeshBuilder
         for (int e = 0; e < _entries.Count; e++)
         {
             var entry = _entries[e];
+            if (entry.CastOnly)
+                continue;
             var mesh = entry.Graphic.GetMesh();
             int first = output.Count;
             output.EnsureCapacity(first + mesh.Count);

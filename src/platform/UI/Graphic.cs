@@ -108,9 +108,13 @@ public abstract class Graphic : Behaviour, Tweens.IColorTarget
     /// <summary>Writes this graphic's vertices; the default is one quad over the rectangle in the graphic's colour.</summary>
     protected virtual void OnPopulateMesh(VertexList vertices) => vertices.AddRect(RectNode.Rect, WholeTexture, Color);
 
-    /// <summary>Whether a screen point hits this graphic; <paramref name="camera"/> is the canvas's camera, null for screen overlay.</summary>
+    /// <summary>
+    /// Whether a screen point hits this graphic: inside its rectangle and accepted by the cast groups and hit-test
+    /// filters on its object and above. <paramref name="camera"/> is the canvas's camera, null for screen overlay.
+    /// </summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? camera) =>
-        UiSpace.ScreenPointToLocal(RectNode, screenPoint, camera, out var local) && RectNode.Rect.Contains(local);
+        UiSpace.ScreenPointToLocal(RectNode, screenPoint, camera, out var local) && RectNode.Rect.Contains(local)
+        && Events.CastFilters.Accept(this, screenPoint, camera);
 
     protected override void Awake() => SceneObject.EnsureRectNode();
 

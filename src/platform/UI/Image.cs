@@ -1,11 +1,15 @@
 using System.Numerics;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
+using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.UI;
 
-/// <summary>A sprite drawn over the rectangle: simple, sliced by its borders, or filled.</summary>
-public sealed class Image : Graphic, ILayoutElement
+/// <summary>
+/// A sprite drawn over the rectangle: simple, sliced by its borders, or filled. With an
+/// <see cref="AlphaHitThreshold"/> above 0 only the sprite's pixels at least that opaque take hits.
+/// </summary>
+public sealed class Image : Graphic, ILayoutElement, ICastFilter
 {
     Sprite? _sprite;
     ImageType _type;
@@ -59,6 +63,17 @@ public sealed class Image : Graphic, ILayoutElement
     {
         get => _fillOrigin;
         set => SetMeshValue(ref _fillOrigin, value);
+    }
+
+    /// <summary>The least sprite alpha (0 to 1) a hit needs; 0 lets the whole rectangle take hits.</summary>
+    public float AlphaHitThreshold { get; set; }
+
+    public bool IsCastLocationValid(Vector2 screenPoint, Camera? camera)
+    {
+        if (AlphaHitThreshold <= 0f || !HasSprite)
+            return true;
+        return UiSpace.ScreenPointToLocal(RectNode, screenPoint, camera, out var local)
+            && SpriteAlphaHitTest.AlphaAt(_sprite!, RectNode.Rect, local) >= AlphaHitThreshold;
     }
 
     public override Texture2D? MainTexture => _sprite is { } sprite && sprite ? sprite.Texture : null;

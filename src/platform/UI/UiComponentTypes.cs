@@ -21,5 +21,6 @@ public static class UiComponentTypes
         ComponentTypes.Register<VerticalLayoutGroup>();
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
+        Events.EventComponentTypes.Register();
     }
 }

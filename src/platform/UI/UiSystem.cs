@@ -1,12 +1,14 @@
 using Tovra.Platform.Engine;
+using Tovra.Platform.UI.Events;
 using EngineLoop = Tovra.Platform.Engine.Engine;
 
 namespace Tovra.Platform.UI;
 
 /// <summary>
 /// The UI of the running engine: its canvases, cameras and renderers, the layout queue, and the frame's
-/// draw list. It hooks itself into the engine's layout stage (canvas sizes, then layout) and mesh stage
-/// (batches, then the draw list) the first time it is used with that engine.
+/// draw list. It hooks its event system into the engine's input stage, and itself into the layout stage
+/// (canvas sizes, then layout) and mesh stage (batches, then the draw list) the first time it is used with
+/// that engine.
 /// </summary>
 public sealed class UiSystem
 {
@@ -21,6 +23,7 @@ public sealed class UiSystem
         Engine = engine;
         engine.AddStageHandler(FrameStage.Layout, new LayoutStage(this));
         engine.AddStageHandler(FrameStage.CanvasMeshes, new MeshStage(this));
+        Events = new EventSystem(this);
     }
 
     public static UiSystem Current
@@ -37,6 +40,9 @@ public sealed class UiSystem
     public EngineLoop Engine { get; }
 
     public LayoutQueue Layout { get; } = new();
+
+    /// <summary>Pointer events and selection; runs at the engine's input stage.</summary>
+    public EventSystem Events { get; }
 
     /// <summary>What the render stage draws this frame.</summary>
     public DrawList DrawList { get; } = new();

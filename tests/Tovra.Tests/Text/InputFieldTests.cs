@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
+using Tovra.Platform.UI;
 using Tovra.Tests.EngineCore;
 
 namespace Tovra.Tests.Text;
@@ -14,7 +15,11 @@ public class InputFieldTests : EngineTestBase
 
     public InputFieldTests()
     {
+        // The field is pressed through the event system, which hits what the canvas drew in the last frame.
+        var canvas = new SceneObject("canvas", withRectNode: true);
+        canvas.AddComponent<Canvas>();
         var holder = new SceneObject("field", withRectNode: true);
+        holder.Node.SetParent(canvas.Node, false);
         holder.RectNode!.SizeDelta = new Vector2(300f, 40f);
         var label = new SceneObject("text", withRectNode: true);
         label.Node.SetParent(holder.Node, false);
@@ -26,6 +31,7 @@ public class InputFieldTests : EngineTestBase
         _field.OnValueChanged.AddListener(_changes.Add);
         _field.OnEndEdit.AddListener(_ends.Add);
         Clipboard.Reset();
+        Frames(1);
     }
 
     [Fact]

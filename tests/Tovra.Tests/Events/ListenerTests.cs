@@ -105,10 +105,11 @@ public class ListenerTests : UiTestBase, IDisposable
     {
         string json = TriggerTemplate.Replace("\"Component\": \"ListenerTarget\", \"Method\": \"Take\"", listener, StringComparison.Ordinal);
 
-        var root = new Template("t.template", TemplateDocument.ParseTemplate("UI/t.template", Encoding.UTF8.GetBytes(json))).Instantiate();
+        var document = TemplateDocument.ParseTemplate("UI/t.template", Encoding.UTF8.GetBytes(json));
 
-        Assert.Null(root);
-        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(message, StringComparison.Ordinal));
+        var fault = Assert.Throws<TemplateException>(() => new Template("t.template", document));
+        Assert.Contains("setting it failed: ", fault.Message);
+        Assert.Contains(message, fault.Message);
     }
 
     /// <summary>Which listener a remove-one takes away: the one equal to what it is given (same target and function).</summary>

@@ -107,10 +107,6 @@ public static class TemplateInstantiator
             {
                 throw new TemplateException(file, owner.DisplayPath, field, e.Message);
             }
-            catch (System.Reflection.TargetInvocationException e)
-            {
-                throw new TemplateException(file, owner.DisplayPath, field, "setting it failed: " + (e.InnerException ?? e).Message);
-            }
         }
     }
 

@@ -25,7 +25,20 @@ public static class TemplateMembers
                 members[field.Name] = new TemplateMember(field.Name, field.FieldType, field.SetValue);
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
-                members.TryAdd(property.Name, new TemplateMember(property.Name, property.PropertyType, property.SetValue));
+                members.TryAdd(property.Name, new TemplateMember(property.Name, property.PropertyType, Setter(property)));
         return members;
     }
+
+    /// <summary>A property's setter whose own refusal reads as the template's fault, not as a reflection error.</summary>
+    private static Action<object, object?> Setter(PropertyInfo property) => (target, value) =>
+    {
+        try
+        {
+            property.SetValue(target, value);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw new InvalidDataException("setting it failed: " + inner.Message, inner);
+        }
+    };
 }

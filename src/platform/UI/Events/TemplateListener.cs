@@ -13,6 +13,7 @@ public sealed class TemplateListener
 {
     Component? _boundTo;
     Delegate? _call;
+    bool _reportedNoTarget;
 
     public SceneObject? Target;
 
@@ -29,14 +30,13 @@ public sealed class TemplateListener
     public bool BoolValue;
     public SceneObject? ObjectValue;
 
-    /// <summary>Checks that the listener names a component type and a method that fits its argument.</summary>
+    /// <summary>
+    /// Checks that the listener names a component type and a method that fits its argument. The target is not
+    /// checked here: a template's checks run before its objects exist, so a missing target is reported when the
+    /// event first calls the listener.
+    /// </summary>
     /// <exception cref="InvalidDataException">What does not fit.</exception>
-    public void Check(Type? eventValue)
-    {
-        if (Target is null)
-            throw new InvalidDataException("a listener needs a target object");
-        FindMethod(ComponentType(), eventValue);
-    }
+    public void Check(Type? eventValue) => FindMethod(ComponentType(), eventValue);
 
     internal TemplateListener CopyFor(CloneMap map)
     {
@@ -62,6 +62,11 @@ public sealed class TemplateListener
 
     Delegate? Bind(Type? eventValue)
     {
+        if (Target is null && !_reportedNoTarget)
+        {
+            _reportedNoTarget = true;
+            Log.Error("Event listener: " + Component + "." + Method + " has no target object");
+        }
         if (Target is not { } target || !target)
             return null;
         if (_boundTo is { } bound && bound && ReferenceEquals(bound.SceneObject, target))

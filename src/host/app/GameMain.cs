@@ -1,4 +1,5 @@
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.Tweens;
@@ -27,6 +28,7 @@ public sealed class GameMain : Behaviour
         engine.Scenes.AddBuilder(SceneAsset.Build);
         UiComponentTypes.Register();
         TextComponentTypes.Register();
+        AudioComponentTypes.Register();
         HostComponentTypes.Register();
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();

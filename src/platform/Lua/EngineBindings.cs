@@ -1,4 +1,5 @@
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
@@ -79,5 +80,9 @@ public static class EngineBindings
         .Add<VerticalLayoutGroup>(Module)
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
-        .Add<InputField>(Module);
+        .Add<InputField>(Module)
+        .Add<AudioClip>(Module)
+        .Add<AudioSource>(Module)
+        .Add(typeof(AudioDevice), Module)
+        .Add(typeof(Vibration), Module);
 }

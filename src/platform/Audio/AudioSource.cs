@@ -76,6 +76,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>The main clip plays and is not paused.</summary>
     public bool IsPlaying => _main.Playing && !_main.Paused;
 
+    /// <summary>The sound device is playing the main clip right now (muted or not); always false without a device.</summary>
+    public bool IsSounding => _main.Sounding;
+
     /// <summary>Seconds into the main clip; 0 when stopped.</summary>
     public float Time => _main.Position;
 

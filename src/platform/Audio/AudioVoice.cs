@@ -24,6 +24,9 @@ internal sealed class AudioVoice
 
     public bool Paused { get; private set; }
 
+    /// <summary>The device is playing this voice's sound right now.</summary>
+    public bool Sounding => _hasSound && Raylib.IsSoundPlaying(_sound);
+
     /// <summary>This voice's share of its source's volume.</summary>
     public float VolumeScale { get; set; } = 1f;
 

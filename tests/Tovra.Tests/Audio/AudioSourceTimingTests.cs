@@ -4,27 +4,22 @@ using Tovra.Tests.EngineCore;
 
 namespace Tovra.Tests.Audio;
 
-/// <summary>
-/// A source's state and timing without a sound device. The main clip lasts exactly 1 s; frames are
-/// 0.125 s, so positions add up without rounding.
-/// </summary>
+/// <summary>A source's state and timing without a sound device (the steps are those of <see cref="SourceSteps"/>).</summary>
 public class AudioSourceTimingTests : EngineTestBase
 {
-    const float Frame = 0.125f;
+    const float Frame = SourceSteps.Frame;
 
-    readonly AudioClip _second = new("second.wav", WavBytes.Tone(8000, 1, 8000));
-    readonly AudioClip _longer = new("longer.wav", WavBytes.Tone(8000, 1, 24000));
+    readonly SourceSteps _steps;
     readonly AudioSource _source;
 
     public AudioSourceTimingTests()
     {
         Assert.False(AudioDevice.IsReady);
-        _source = new SceneObject("Speaker").AddComponent<AudioSource>();
-        _source.Clip = _second;
+        _steps = new SourceSteps(Engine);
+        _source = _steps.Source;
     }
 
-    // Steps, separated by spaces: play, pause, unpause, stop, oneshot (the 3 s clip beside the main one),
-    // loop / noloop, mute, pitch=P, timescale=S, disable, and fN (N frames).
+    // What the steps show, the steps, then whether the main clip plays and its position.
     public static TheoryData<string, string, bool, float> Cases => new()
     {
         { "plays on as frames pass", "play f4", true, 0.5f },
@@ -55,31 +50,10 @@ public class AudioSourceTimingTests : EngineTestBase
     [MemberData(nameof(Cases))]
     public void A_source_keeps_state_and_timing_without_a_device(string what, string steps, bool playing, float time)
     {
-        foreach (var step in steps.Split(' '))
-            Do(step);
+        _steps.Run(steps);
 
         Assert.True(playing == _source.IsPlaying, what);
         Assert.Equal(time, _source.Time, 5);
-    }
-
-    void Do(string step)
-    {
-        switch (step)
-        {
-            case "play": _source.Play(); break;
-            case "pause": _source.Pause(); break;
-            case "unpause": _source.UnPause(); break;
-            case "stop": _source.Stop(); break;
-            case "oneshot": _source.PlayOneShot(_longer); break;
-            case "loop": _source.Loop = true; break;
-            case "noloop": _source.Loop = false; break;
-            case "mute": _source.Mute = true; break;
-            case "disable": _source.Enabled = false; break;
-            case var s when s.StartsWith("pitch="): _source.Pitch = float.Parse(s[6..]); break;
-            case var s when s.StartsWith("timescale="): Engine.Time.TimeScale = float.Parse(s[10..]); break;
-            case var s when s.StartsWith('f'): Frames(int.Parse(s[1..]), Frame); break;
-            default: throw new ArgumentException("unknown step " + step);
-        }
     }
 
     [Theory]
@@ -123,11 +97,10 @@ public class AudioSourceTimingTests : EngineTestBase
     public void Playing_without_a_device_is_logged_once_per_run()
     {
         var other = new SceneObject("Other").AddComponent<AudioSource>();
-        other.Clip = _longer;
+        other.Clip = _steps.Main;
 
-        _source.Play();
+        _steps.Run("play oneshot");
         other.Play();
-        _source.PlayOneShot(_longer);
 
         Assert.Single(LogSink.Entries, entry => entry.Text.Contains(AudioDevice.SilentMessage));
     }
@@ -143,7 +116,7 @@ public class AudioSourceTimingTests : EngineTestBase
         Frames(2, Frame);
 
         var copy = SceneObject.Instantiate(_source);
-        Assert.Same(_second, copy.Clip);
+        Assert.Same(_steps.Main, copy.Clip);
         Assert.Equal((0.25f, 1.5f, true, true), (copy.Volume, copy.Pitch, copy.Loop, copy.Mute));
         Assert.False(copy.IsPlaying);
 

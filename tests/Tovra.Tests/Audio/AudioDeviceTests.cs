@@ -32,7 +32,8 @@ public sealed class AudioDeviceTests : EngineTestBase, IDisposable
         Assert.DoesNotContain(LogSink.Entries, entry => entry.Text.Contains(AudioDevice.SilentMessage));
     }
 
-    // The device's sound of the main clip follows the source; pitch 0 holds it.
+    // The device's sound of the main clip follows the source; pitch 0 holds it. The null output takes in
+    // sound about 800 times faster than it would play, so these cases play a 30 s clip (240 frames).
     [NullSoundDeviceTheory]
     [InlineData("play", true)]
     [InlineData("mute play", true)]
@@ -41,21 +42,22 @@ public sealed class AudioDeviceTests : EngineTestBase, IDisposable
     [InlineData("play stop", false)]
     [InlineData("pitch=0 play", false)]
     [InlineData("pitch=0 play pitch=1", true)]
-    [InlineData("play f8", false)]
-    [InlineData("loop play f9", true)]
+    [InlineData("play f240", false)]
+    [InlineData("loop play f241", true)]
     [InlineData("play disable", false)]
     public void The_device_plays_the_main_clip_while_the_source_plays_it(string steps, bool sounding)
     {
-        _steps.Run(steps);
+        var longClip = new SourceSteps(Engine, mainSeconds: 30);
+        longClip.Run(steps);
 
-        Assert.Equal(sounding, _steps.Source.IsSounding);
+        Assert.Equal(sounding, longClip.Source.IsSounding);
     }
 
     [NullSoundDeviceFact]
     public void A_clip_made_before_the_device_opened_plays_on_it()
     {
         AudioDevice.Close();
-        var early = new AudioClip("early.wav", WavBytes.Tone(22050, 2, 22050));
+        var early = new AudioClip("early.wav", WavBytes.Tone(8000, 1, 8000 * 30));
         Assert.True(AudioDevice.Open());
 
         _steps.Source.Clip = early;

@@ -4,8 +4,8 @@ using Tovra.Platform.Engine;
 namespace Tovra.Tests.Audio;
 
 /// <summary>
-/// Runs a line of steps on a source whose main clip lasts exactly 1 s, with frames of 0.125 s so that
-/// positions add up without rounding. Steps, separated by spaces: play, pause, unpause, stop, oneshot
+/// Runs a line of steps on a source whose main clip lasts a whole number of seconds (1 s unless told
+/// otherwise), with frames of 0.125 s so that positions add up without rounding. Steps, separated by spaces: play, pause, unpause, stop, oneshot
 /// (a 3 s clip beside the main one), loop / noloop, mute, pitch=P, timescale=S, disable, and fN (N frames).
 /// </summary>
 public sealed class SourceSteps
@@ -15,10 +15,10 @@ public sealed class SourceSteps
     readonly Engine _engine;
     readonly AudioClip _longer = new("longer.wav", WavBytes.Tone(8000, 1, 24000));
 
-    public SourceSteps(Engine engine)
+    public SourceSteps(Engine engine, int mainSeconds = 1)
     {
         _engine = engine;
-        Main = new AudioClip("second.wav", WavBytes.Tone(8000, 1, 8000));
+        Main = new AudioClip("main.wav", WavBytes.Tone(8000, 1, 8000 * mainSeconds));
         Source = new SceneObject("Speaker").AddComponent<AudioSource>();
         Source.Clip = Main;
     }

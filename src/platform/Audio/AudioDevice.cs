@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Lua;
 
 namespace Tovra.Platform.Audio;
 
@@ -17,7 +18,8 @@ public static class AudioDevice
 
     public static bool IsReady { get; private set; }
 
-    /// <summary>Opens the system's default sound output, when not open yet; answers whether it is open.</summary>
+    /// <summary>Opens the system's default sound output, when not open yet; answers whether it is open. The player owns the device, so scripts do not see this.</summary>
+    [LuaHidden]
     public static bool Open()
     {
         if (IsReady)
@@ -33,6 +35,7 @@ public static class AudioDevice
     }
 
     /// <summary>Closes the device; sources that were sounding go on silently.</summary>
+    [LuaHidden]
     public static void Close()
     {
         if (!IsReady)

@@ -126,6 +126,29 @@ public class AudioSourceTimingTests : EngineTestBase
         Assert.Equal(0.75f, _source.Time, 5);
     }
 
+    [Fact]
+    public void Playing_sources_and_their_one_shots_allocate_nothing_in_steady_frames()
+    {
+        var blip = new AudioClip("blip.wav", WavBytes.Tone(8000, 1, 2000));
+        var sources = Enumerable.Range(0, 20).Select(i => new SceneObject("S" + i).AddComponent<AudioSource>()).ToArray();
+        foreach (var source in sources)
+        {
+            source.Clip = _steps.Main;
+            source.Loop = true;
+            source.Play();
+        }
+
+        long bytes = Allocations.SteadyBytes(() =>
+        {
+            foreach (var source in sources)
+                source.PlayOneShot(blip, 0.5f);
+            Frames(4, Frame);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.All(sources, source => Assert.True(source.IsPlaying));
+    }
+
     sealed class PlayInUpdate : Behaviour
     {
         public bool Started { get; private set; }

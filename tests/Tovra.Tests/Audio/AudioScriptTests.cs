@@ -41,6 +41,7 @@ public sealed class AudioScriptTests : EngineTestBase, IDisposable
         { "src.Clip = clip; src:Play(); src:PlayOneShot(clip); src:PlayOneShot(clip, 0.5)", 2, "return src.IsPlaying", true },
         { "src.Clip = clip", 0, "return src.Clip.Length", 1.0 },
         { "", 0, "return clip.Channels * 100000 + clip.Frequency", 208000.0 },
+        { "", 0, "return Engine.AudioDevice.IsReady == false and Engine.AudioDevice.Open == nil and Engine.AudioDevice.Close == nil", true },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Render;
 using Tovra.Platform.Text;
@@ -37,6 +38,7 @@ public sealed class Player(PlayerOptions options)
         finally
         {
             Shutdown();
+            AudioDevice.Close();
             Log.RemoveSink(_failures);
             Log.RemoveSink(logFile);
             logFile.Dispose();
@@ -129,6 +131,8 @@ public sealed class Player(PlayerOptions options)
     {
         using var window = RaylibBackend.Open(options.ScreenWidth, options.ScreenHeight, Title);
         window.Attach(engine);
+        // Only window runs open the sound device; headless runs (tests, servers) keep the sources' timing silently.
+        AudioDevice.Open();
         var app = engine.Application;
         if (app.ScreenWidth != options.ScreenWidth || app.ScreenHeight != options.ScreenHeight)
             Log.Warning($"the window opened at {app.ScreenWidth}x{app.ScreenHeight}, not at {options.ScreenWidth}x{options.ScreenHeight}; the layout follows the window");

@@ -1,4 +1,5 @@
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.Tweens;
@@ -40,6 +41,7 @@ public sealed class GameMain : Behaviour
     {
         UiComponentTypes.Register();
         TextComponentTypes.Register();
+        AudioComponentTypes.Register();
         HostComponentTypes.Register();
     }
 

@@ -14,9 +14,6 @@ public abstract class DataAsset : EngineObject
     public byte[] Bytes { get; }
 }
 
-/// <summary>Sound data (.wav, .ogg, .mp3) as packed.</summary>
-public sealed class AudioClip(string name, byte[] bytes) : DataAsset(name, bytes);
-
 /// <summary>A TrueType font or collection (.ttf, .ttc, .otf) as packed.</summary>
 public sealed class Font(string name, byte[] bytes) : DataAsset(name, bytes);
 

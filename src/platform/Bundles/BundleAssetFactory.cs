@@ -1,6 +1,7 @@
 using StbImageSharp;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Assets.Templates;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 
 namespace Tovra.Platform.Bundles;

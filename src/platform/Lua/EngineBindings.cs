@@ -1,4 +1,5 @@
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
@@ -92,6 +93,10 @@ public static class EngineBindings
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
         .Add<InputField>(Module)
+        .Add<AudioClip>(Module)
+        .Add<AudioSource>(Module)
+        .Add(typeof(AudioDevice), Module)
+        .Add(typeof(Vibration), Module)
         .AddRange(EventTypes());
 
     /// <summary>The event system, its event data and kinds, the events with listeners and the event components.</summary>

@@ -9,5 +9,6 @@ public static class HostComponentTypes
     {
         ComponentTypes.Register<OutlineEx>();
         ComponentTypes.Register<Gradient>();
+        Text.RichTextComponentTypes.Register();
     }
 }

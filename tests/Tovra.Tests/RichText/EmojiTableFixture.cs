@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text;
+using Tovra.Host.UI.Text;
+using Tovra.Platform.Assets;
+using Tovra.Platform.Engine;
+using Tovra.Tests.Text;
+
+namespace Tovra.Tests.RichText;
+
+/// <summary>The emoji table and the record pool are shared by every element of the process, so these tests take turns.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EmojiTableCollection
+{
+    public const string Name = "Emoji table";
+}
+
+/// <summary>A small emoji table: a smiley (one surrogate pair), a flag (two pairs) and a symbol of the basic plane.</summary>
+public abstract class EmojiTableTestBase : IDisposable
+{
+    public const string Smile = "\U0001F600";
+    public const string Flag = "\U0001F1E8\U0001F1F3";
+    public const string Symbol = "\u263A";
+    public const string Parrot = "\U0001F99C";
+
+    public const string Table = "1F600 0.5 0.5 0.25 0.25\n1F1E8-1F1F3 0 0 0.5 0.5 extra fields\n263A 0.5 0 0.5 0.5\n";
+
+    protected EmojiTableTestBase()
+    {
+        InlineText.emojiRects.Clear();
+        Log.AddSink(LogSink);
+    }
+
+    protected Engine Engine { get; } = new();
+
+    protected MemoryLogSink LogSink { get; } = new();
+
+    protected static TextAsset TableAsset(string table = Table) => new("emoji.txt", Encoding.UTF8.GetBytes(table));
+
+    protected static InlineText NewInlineText(int fontSize = 30, string table = Table, float width = 400f)
+    {
+        var holder = new SceneObject("chat", withRectNode: true);
+        holder.RectNode!.SizeDelta = new Vector2(width, 200f);
+        var element = holder.AddComponent<InlineText>();
+        element.TextFont = TestFonts.NewFont();
+        element.FontSize = fontSize;
+        element.textAsset = TableAsset(table);
+        return element;
+    }
+
+    public void Dispose()
+    {
+        InlineText.emojiRects.Clear();
+        Log.RemoveSink(LogSink);
+        Engine.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -47,8 +47,14 @@ public abstract class EmojiTableTestBase : IDisposable
         return element;
     }
 
+    /// <summary>Releases what a test class holds beyond the engine, before the engine goes.</summary>
+    protected virtual void Release()
+    {
+    }
+
     public void Dispose()
     {
+        Release();
         InlineText.emojiRects.Clear();
         Log.RemoveSink(LogSink);
         Engine.Dispose();

@@ -61,7 +61,8 @@ public sealed partial class UiPrinter : Behaviour
         StopRoutine(_printer);
         _printer = null;
         printEnd = true;
-        SetText(GetShowStr(printText));
+        if (text is { } element && element)
+            element.Text = GetShowStr(printText);
     }
 
     /// <summary>Splits <paramref name="str"/> into its plain text (the result) and its colour spans.</summary>

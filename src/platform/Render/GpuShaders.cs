@@ -7,14 +7,17 @@ namespace Tovra.Platform.Render;
 
 /// <summary>
 /// The GPU programs behind shader names. The default UI shader is raylib's own; the blur shader reads
-/// "_BlurWidth" (in texels) from its material; the emoji shader samples like the default one for now.
-/// Names without a program of their own draw with the default.
+/// "_BlurWidth" (in texels) from its material; the emoji shader draws the quads that carry a second texture
+/// coordinate (the backend sends it in place of the first and marks them with the normal (0, 0, 1)) from its
+/// material's "_EmojiTex" in the picture's own colours, and every other quad like the default. Names without a program of their own draw
+/// with the default.
 /// </summary>
 internal sealed class GpuShaders : IDisposable
 {
     public const string BlurShaderName = "Custom/ImageBlur";
     public const string EmojiShaderName = "Hidden/UI/Emoji";
     const string BlurWidthProperty = "_BlurWidth";
+    public const string EmojiTextureProperty = "_EmojiTex";
 
     const string VertexCode = """
         #version 330
@@ -51,25 +54,50 @@ internal sealed class GpuShaders : IDisposable
         }
         """;
 
+    const string EmojiVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out float fragEmoji;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragEmoji = vertexNormal.z;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string EmojiCode = """
         #version 330
         in vec2 fragTexCoord;
+        in float fragEmoji;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D emojiTexture;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (fragEmoji > 0.5)
+                finalColor = texture(emojiTexture, fragTexCoord) * vec4(1.0, 1.0, 1.0, fragColor.a * colDiffuse.a);
+            else
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;
 
     Shader? _blur;
     int _blurWidthLocation = -1;
     Shader? _emoji;
+    int _emojiTextureLocation = -1;
 
     /// <summary>Starts the program of <paramref name="material"/>'s shader; false when it draws with the default program.</summary>
-    public unsafe bool Begin(Material material)
+    public unsafe bool Begin(Material material, GpuTextures textures)
     {
         switch (material.ShaderName)
         {
@@ -80,7 +108,10 @@ internal sealed class GpuShaders : IDisposable
                 Raylib.SetShaderValue(blur, _blurWidthLocation, &width, ShaderUniformDataType.Float);
                 return true;
             case EmojiShaderName:
-                Raylib.BeginShaderMode(_emoji ??= Load(EmojiCode, EmojiShaderName));
+                var emoji = _emoji ??= LoadEmoji();
+                Raylib.BeginShaderMode(emoji);
+                var atlas = new Raylib_cs.Texture2D { Id = textures.IdOf(material.GetTexture(EmojiTextureProperty)) };
+                Raylib.SetShaderValueTexture(emoji, _emojiTextureLocation, atlas);
                 return true;
             default:
                 return false;
@@ -94,9 +125,16 @@ internal sealed class GpuShaders : IDisposable
         return shader;
     }
 
-    static Shader Load(string fragmentCode, string name)
+    Shader LoadEmoji()
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexCode, fragmentCode);
+        var shader = Load(EmojiCode, EmojiShaderName, EmojiVertexCode);
+        _emojiTextureLocation = Raylib.GetShaderLocation(shader, "emojiTexture");
+        return shader;
+    }
+
+    static Shader Load(string fragmentCode, string name, string vertexCode = VertexCode)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertexCode, fragmentCode);
         if (!Raylib.IsShaderValid(shader))
             Log.Error("Shader program could not be built: " + name);
         return shader;

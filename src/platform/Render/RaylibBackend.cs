@@ -178,26 +178,42 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
             Raylib.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
             _scissorOn = true;
         }
-        _shaderOn = _shaders.Begin(batch.Material);
+        _shaderOn = _shaders.Begin(batch.Material, _textures);
         uint texture = _textures.IdOf(batch.Texture);
         var vertices = batches.Vertices.AsSpan().Slice(batch.FirstVertex, batch.VertexCount);
         Rlgl.SetTexture(texture);
+        bool emoji = batch.Material.ShaderName == GpuShaders.EmojiShaderName;
         Rlgl.Begin(QuadsMode);
         for (int q = 0; q + 3 < vertices.Length; q += 4)
         {
             Rlgl.CheckRenderBatchLimit(4);
+            // A quad that carries a second texture coordinate (an emoji) sends it in place of the first and is
+            // marked by the normal (0, 0, 1); the batch normalises normals, so they carry no coordinates.
+            bool second = emoji && HasSecondCoordinate(vertices.Slice(q, 4));
+            Rlgl.Normal3f(0f, 0f, second ? 1f : 0f);
             for (int i = 0; i < 4; i++)
             {
                 ref readonly var v = ref vertices[q + i];
+                var uv = second ? v.Uv1 : v.Uv0;
                 Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
                 // Textures are uploaded top row first, so v = 1 is the first row in memory.
-                Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
+                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
                 Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         LastBatchCount++;
+    }
+
+    static bool HasSecondCoordinate(ReadOnlySpan<UiVertex> quad)
+    {
+        foreach (ref readonly var v in quad)
+        {
+            if (v.Uv1 != Vector2.Zero)
+                return true;
+        }
+        return false;
     }
 
     void EndState()

@@ -4,14 +4,17 @@ using Tovra.Host.UI.Text;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Tests.Text;
+using Tovra.Tests.UI;
 
 namespace Tovra.Tests.RichText;
 
-/// <summary>The emoji table and the record pool are shared by every element of the process, so these tests take turns.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EmojiTableCollection
+/// <summary>
+/// The emoji table and the record pool are shared by every element of the process, so the tests that use them
+/// take turns; the window test of emoji text is among them, so they share the window's collection.
+/// </summary>
+public static class EmojiTableCollection
 {
-    public const string Name = "Emoji table";
+    public const string Name = WindowCollection.Name;
 }
 
 /// <summary>A small emoji table: a smiley (one surrogate pair), a flag (two pairs) and a symbol of the basic plane.</summary>

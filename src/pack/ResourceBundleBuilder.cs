@@ -35,6 +35,9 @@ public static class ResourceBundleBuilder
             case ResourceType.FolderAtlas:
                 AddFolderAtlas(bundle, item);
                 break;
+            case ResourceType.Emoji:
+                AddEmoji(bundle, item);
+                break;
             default:
                 bundle.AddFrom(item.AssetName, RawKind(item.Type), item.Main.FullPath);
                 break;
@@ -116,6 +119,39 @@ public static class ResourceBundleBuilder
         bundle.Add(atlasName, AssetKind.Atlas, AssetFormats.Write(new AtlasData(textureName, sprites, pixelsPerUnit)), item.Main.FullPath);
         foreach (var s in sprites)
             bundle.Add(s.Name, AssetKind.Sprite, AssetFormats.Write(new SpriteData(textureName, s.Rect, s.Pivot, s.Border, pixelsPerUnit)), spriteSource(s.Name));
+    }
+
+    /// <summary>An emoji atlas made from a font: its texture, its emoji table (text) and its sheet, all named as the resource.</summary>
+    private static void AddEmoji(BundleBuild bundle, ResourceItem item)
+    {
+        var file = item.Main.FullPath;
+        EmojiAtlasBuilder.EmojiAtlas atlas;
+        try
+        {
+            var source = AssetFormats.Read<EmojiAtlasBuilder.EmojiSource>(File.ReadAllBytes(file));
+            atlas = EmojiAtlasBuilder.Build(source, item.AssetName, font => ReadFont(file, font));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException(file, e.Message);
+        }
+        bundle.Add(item.AssetName, AssetKind.Texture, atlas.Png, file);
+        bundle.Add(item.AssetName, AssetKind.Text, System.Text.Encoding.UTF8.GetBytes(atlas.Table), file);
+        bundle.Add(item.AssetName, AssetKind.SpriteAsset, AssetFormats.Write(atlas.Sheet), file);
+    }
+
+    /// <summary>The font an emoji source names, absolute or relative to the source's folder.</summary>
+    private static byte[] ReadFont(string sourceFile, string font)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(sourceFile)!, font);
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException("the emoji font " + path + " cannot be read (./tovra setup installs it): " + e.Message);
+        }
     }
 
     /// <summary>The atlas's name, as the engine's atlas requests name it: its resource path's file name without ".spriteatlas".</summary>

@@ -18,6 +18,7 @@ public sealed class ResourceCatalog
         (".mat.json", ResourceType.Material, true),
         (".anim.json", ResourceType.Animation, true),
         (".skel.json", ResourceType.Skeleton, true),
+        (".emoji.json", ResourceType.Emoji, true),
         (".skel", ResourceType.Skeleton, false),
         (".png", ResourceType.Image, false),
         (".jpg", ResourceType.Image, false),

@@ -24,6 +24,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => typeof(SkeletonData),
         AssetKind.Font => typeof(Font),
         AssetKind.Manifest => typeof(BundleManifest),
+        AssetKind.SpriteAsset => typeof(SpriteAsset),
         _ => throw new InvalidDataException("unknown asset kind " + kind),
     };
 
@@ -54,6 +55,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => new SkeletonData(entry.Name, bytes),
         AssetKind.Font => new Font(entry.Name, bytes),
         AssetKind.Manifest => BundleManifest.Parse(bytes),
+        AssetKind.SpriteAsset => SpriteAssetOf(entry, AssetFormats.Read<SpriteAssetData>(bytes), textureOf),
         _ => throw new InvalidDataException("unknown asset kind " + entry.Kind),
     };
 
@@ -61,6 +63,9 @@ internal static class BundleAssetFactory
 
     private static Sprite SpriteOf(BundleIndexEntry entry, SpriteData data, Func<string, Texture2D> textureOf) =>
         Sprite.FromData(entry.Name, data, textureOf(data.Texture));
+
+    private static SpriteAsset SpriteAssetOf(BundleIndexEntry entry, SpriteAssetData data, Func<string, Texture2D> textureOf) =>
+        SpriteAsset.FromData(entry.Name, data, textureOf(data.Texture));
 
     private static SpriteAtlas AtlasOf(BundleIndexEntry entry, AtlasData data, Func<string, Texture2D> textureOf, bool register)
     {

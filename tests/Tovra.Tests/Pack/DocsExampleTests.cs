@@ -48,6 +48,8 @@ public sealed partial class DocsExampleTests : IDisposable
         ["atlas"] = (t, json) => Assert.NotNull(t.Open(b => t.AddTexture(b, AssetFormats.Read<AtlasData>(json).Texture), AssetKind.Atlas, json).LoadAsset<SpriteAtlas>("example")),
         ["shader"] = (t, json) => Assert.Equal(AssetFormats.Read<ShaderData>(json).Name, t.Open(_ => { }, AssetKind.Shader, json).LoadAsset<Shader>("example")?.Name),
         ["material"] = (t, json) => t.LoadMaterial(json),
+        ["spriteAsset"] = (t, json) => Assert.NotEmpty(t.Open(b => t.AddTexture(b, AssetFormats.Read<SpriteAssetData>(json).Texture), AssetKind.SpriteAsset, json).LoadAsset<SpriteAsset>("example")!.ListSpriteGroup),
+        ["emoji-source"] = (_, json) => Pack(game => game.WriteBytes("Reses/UI/Emoji/Chat.emoji.json", json)),
         ["manifest"] = (_, json) => Assert.NotEmpty(BundleManifest.Parse(json).GetAllBundles()),
         ["sprite-settings"] = (_, json) => Pack(game =>
         {

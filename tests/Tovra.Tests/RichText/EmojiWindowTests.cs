@@ -1,10 +1,10 @@
 using System.Numerics;
-using StbImageSharp;
 using Tovra.Host.UI.Text;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 using Tovra.Tests.UI;
+using static Tovra.Tests.RichText.ShotPixels;
 
 namespace Tovra.Tests.RichText;
 
@@ -66,20 +66,4 @@ public sealed class EmojiWindowTests(WindowFixture fixture) : EmojiTableTestBase
         atlas.Apply();
         return atlas;
     }
-
-    static List<(int X, int Y)> Where(ImageResult shot, Func<int, int, int, bool> test)
-    {
-        var found = new List<(int X, int Y)>();
-        for (int y = 0; y < shot.Height; y++)
-            for (int x = 0; x < shot.Width; x++)
-            {
-                int i = (y * shot.Width + x) * 4;
-                if (test(shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]))
-                    found.Add((x, y));
-            }
-        return found;
-    }
-
-    static (int Left, int Top, int Right, int Bottom) Box(List<(int X, int Y)> points) =>
-        (points.Min(p => p.X), points.Min(p => p.Y), points.Max(p => p.X) + 1, points.Max(p => p.Y) + 1);
 }

@@ -104,6 +104,20 @@ public sealed class InlineTextTests : EmojiTableTestBase
     }
 
     [Fact]
+    public void An_emoji_on_a_line_cut_off_by_the_rectangle_is_left_undrawn()
+    {
+        var element = NewInlineText();
+        element.RectNode.SizeDelta = new Vector2(400f, 40f);
+        element.Text = "a" + Smile + "\n" + Smile;
+
+        var mesh = element.GetMesh().AsSpan();
+
+        Assert.Equal(2, element.SpriteInfo.Count);
+        Assert.True(element.SpriteInfo[1].Index >= mesh.Length);
+        Assert.Equal(InlineText.emojiRects[Smile], mesh.Slice(4, 4).ToArray().Select(v => v.Uv1));
+    }
+
+    [Fact]
     public void Setting_nothing_on_an_empty_element_keeps_the_raw_text_and_the_same_text_changes_nothing()
     {
         var element = NewInlineText();

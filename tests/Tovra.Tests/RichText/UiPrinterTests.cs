@@ -117,6 +117,24 @@ public sealed class UiPrinterTests : EmojiTableTestBase
     }
 
     [Fact]
+    public void A_copy_of_a_printer_that_is_typing_starts_idle_on_its_own_text()
+    {
+        var (printer, element) = NewPrinter<TextElement>();
+        Engine.Step(0.1f);
+        printer.DoTextPrinter("abc", 0f, null);
+        Engine.Step(0.1f);
+
+        var copy = SceneObject.Instantiate(printer);
+        Engine.Step(0.1f);
+        copy.DoTextPrinter("xy", 0f, _done);
+        var shown = Type(copy, copy.GetComponent<TextElement>()!);
+
+        Assert.Equal(["x", "xy"], shown);
+        Assert.Equal(1d, Calls);
+        Assert.NotEqual("xy", element.Text);
+    }
+
+    [Fact]
     public void Without_a_function_the_typing_ends_normally()
     {
         var (printer, element) = NewPrinter<TextElement>();

@@ -19,10 +19,11 @@ public sealed partial class UiPrinter : Behaviour
     private const string CloseTag = "</color>";
 
     private float printWaitTime = 0.2f;
-    private TextElement? text;
-    private string printText = "";
-    private float printDelay;
-    private bool printEnd = true;
+    // A copy starts idle and finds its own text element.
+    [NotCloned] private TextElement? text;
+    [NotCloned] private string printText = "";
+    [NotCloned] private float printDelay;
+    [NotCloned] private bool printEnd = true;
     [NotCloned] private readonly List<(int Start, int End)> colorIndexList = [];
     [NotCloned] private readonly List<string> colorStringList = [];
     [NotCloned] private readonly StringBuilder _textBuilder = new();

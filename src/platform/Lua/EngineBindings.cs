@@ -2,6 +2,7 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
+using Tovra.Platform.Particles;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 
@@ -89,5 +90,15 @@ public static class EngineBindings
         .Add<VerticalLayoutGroup>(Module)
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
-        .Add<InputField>(Module);
+        .Add<InputField>(Module)
+        .Add<ParticleSystem>(Module)
+        .Add<ParticleRenderer>(Module)
+        .Add<Particle>(Module)
+        .Add<RandomRange>(Module)
+        .Add<ColorRange>(Module)
+        .Add<ParticleBurst>(Module)
+        .Add<ColorGradient>(Module)
+        .Add<GradientKey>(Module)
+        .Add<EmitterShape>(Module)
+        .Add<SimulationSpace>(Module);
 }

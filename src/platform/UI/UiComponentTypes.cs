@@ -1,4 +1,5 @@
 using Tovra.Platform.Assets.Templates;
+using Tovra.Platform.Particles;
 
 namespace Tovra.Platform.UI;
 
@@ -21,5 +22,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<VerticalLayoutGroup>();
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
+        ComponentTypes.Register<ParticleSystem>();
+        ComponentTypes.Register<ParticleRenderer>();
     }
 }

@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The shortest cycle; shorter durations are taken as this.</summary>
     public const float MinDuration = 0.01f;
 
-    /// <summary>The step a prewarm simulates its cycle in.</summary>
+    /// <summary>The longest step a prewarm simulates its cycle in (the cycle is cut into equal steps).</summary>
     public const float PrewarmStep = 1f / 30f;
 
     [NotCloned] Particle[] _particles = [];
@@ -146,8 +146,10 @@ public sealed class ParticleSystem : Behaviour
         _emitting = true;
         if (Prewarm && Looping)
         {
-            for (float done = 0f; done < _duration; done += PrewarmStep)
-                Advance(Math.Min(PrewarmStep, _duration - done));
+            int steps = Math.Max(1, (int)MathF.Ceiling(_duration / PrewarmStep - 1e-3f));
+            float step = _duration / steps;
+            for (int i = 0; i < steps; i++)
+                Advance(step);
         }
         MarkDrawn();
     }

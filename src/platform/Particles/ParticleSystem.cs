@@ -259,7 +259,11 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Emits what falls into the part [from, to) of the cycle: its share of the rate and the bursts timed in it.</summary>
+    /// <summary>
+    /// Emits what falls into the part [from, to) of the cycle: the bursts timed in it and its share of the rate.
+    /// Each particle is as old as the time since its moment within the part, so a stream stays even at any
+    /// frame rate and a prewarmed system shows no bands of particles of one age.
+    /// </summary>
     void EmitBetween(float from, float to)
     {
         var bursts = Bursts;
@@ -269,20 +273,27 @@ public sealed class ParticleSystem : Behaviour
             if (burst.Time >= from && burst.Time < to)
             {
                 for (int i = 0; i < burst.Count; i++)
-                    EmitOne();
+                    EmitOne(to - burst.Time);
             }
         }
-        _emitCarry += (double)RateOverTime * (to - from);
+        double rate = RateOverTime;
+        if (rate <= 0)
+            return;
+        double carry = _emitCarry;
+        _emitCarry += rate * (to - from);
         // A whisker of slack so that 30 frames of 1/30 s at 10 per second make 10, not 9.
         int due = (int)Math.Floor(_emitCarry + 1e-6);
         if (due <= 0)
             return;
         _emitCarry -= due;
-        for (int i = 0; i < due; i++)
-            EmitOne();
+        for (int k = 1; k <= due; k++)
+        {
+            double at = from + Math.Max(0, k - carry) / rate;
+            EmitOne((float)Math.Clamp(to - at, 0, to - from));
+        }
     }
 
-    void EmitOne()
+    void EmitOne(float age = 0f)
     {
         if (_count >= _maxParticles)
             return;
@@ -300,8 +311,9 @@ public sealed class ParticleSystem : Behaviour
         }
         _particles[_count++] = new Particle
         {
-            Position = position,
+            Position = position + velocity * age,
             Velocity = velocity,
+            Age = age,
             Lifetime = StartLifetime.Pick(ref _random),
             StartSize = StartSize.Pick(ref _random),
             Rotation = StartRotation.Pick(ref _random),

@@ -79,6 +79,29 @@ public class ParticleEmissionTests : ParticleTestBase
     }
 
     [Fact]
+    public void Particles_emitted_within_one_long_step_are_as_old_as_their_moment_in_it()
+    {
+        var system = NewSystem();
+        system.RateOverTime = 4f;
+        system.Bursts = [new ParticleBurst(0.1f, 1)];
+        system.Play();
+        system.Simulate(1f);
+
+        var ages = Enumerable.Range(0, system.ParticleCount).Select(i => system.GetParticle(i).Age).Order().ToArray();
+        // The rate's four at 0.25, 0.5, 0.75 and 1 s; the burst at 0.1 s.
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 0.9f], ages, new ToleranceComparer());
+        Assert.All(Enumerable.Range(0, system.ParticleCount).Select(system.GetParticle),
+            p => Assert.Equal(p.Age * 100f, p.Position.Length(), 3));
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+
+        public int GetHashCode(float obj) => 0;
+    }
+
+    [Fact]
     public void Prewarm_leaves_a_system_that_does_not_loop_empty()
     {
         var system = NewSystem();

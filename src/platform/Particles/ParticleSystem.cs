@@ -119,6 +119,9 @@ public sealed class ParticleSystem : Behaviour
 
     public int SheetRows { get; set; } = 1;
 
+    /// <summary>The renderer that draws this system (its sorting order and material instances).</summary>
+    public ParticleRenderer? Renderer => _renderer ? _renderer : _renderer = GetComponent<ParticleRenderer>();
+
     /// <summary>Whether it emits now (it played and its cycle has not ended nor been stopped).</summary>
     public bool IsEmitting => _emitting;
 

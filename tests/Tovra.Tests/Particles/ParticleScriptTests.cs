@@ -43,7 +43,7 @@ public sealed class ParticleScriptTests : IDisposable
                                     "ps.ColorOverLifetime = g return ps.ColorOverLifetime:Evaluate(0.25).r", "0.75")]
     [InlineData("size over life", "ps.SizeOverLifetime = Engine.ValueCurve.Line(0, 2, 1, 0) return ps.SizeOverLifetime:Evaluate(0.5)", "1")]
     [InlineData("renderer", "local r = ps.SceneObject:GetComponent(typeof(Engine.ParticleRenderer)) r.SortingOrder = 4 " +
-                            "return tostring(r.System == ps) .. ',' .. r.SortingOrder", "true,4")]
+                            "return tostring(r.System == ps and ps.Renderer == r) .. ',' .. r.SortingOrder", "true,4")]
     [InlineData("gravity and space", "ps.Gravity = Vector2.New(0, -10) ps.SimulationSpace = Engine.SimulationSpace.World ps.StartSpeed = Engine.RandomRange.New(0, 0) " +
                                      "ps:Emit(1) ps:Simulate(1) return ps:GetParticle(0).Velocity.y", "-10")]
     public void Scripts_drive_particle_systems(string what, string script, string expected)

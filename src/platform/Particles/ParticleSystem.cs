@@ -27,6 +27,7 @@ public sealed class ParticleSystem : Behaviour
     [NotCloned] double _emitCarry;
     [NotCloned] bool _emitting;
     [NotCloned] ParticleRandom _random;
+    [NotCloned] bool _seeded;
     [NotCloned] ParticleRenderer? _renderer;
     float _duration = 5f;
     int _maxParticles = 1000;
@@ -143,7 +144,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_emitting)
             return;
-        _random = new ParticleRandom(UseAutoRandomSeed ? Environment.TickCount ^ GetHashCode() : Seed);
+        Reseed();
         _time = 0f;
         _emitCarry = 0;
         _emitting = true;
@@ -172,7 +173,7 @@ public sealed class ParticleSystem : Behaviour
         MarkDrawn();
     }
 
-    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not (seeded at the first one when it never played).</summary>
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++)
@@ -213,6 +214,12 @@ public sealed class ParticleSystem : Behaviour
         ColorOverLifetime = ColorOverLifetime?.Copy();
         if (SizeOverLifetime is { } curve)
             SizeOverLifetime = new ValueCurve(curve.ToArray()) { PreWrap = curve.PreWrap, PostWrap = curve.PostWrap };
+    }
+
+    void Reseed()
+    {
+        _random = new ParticleRandom(UseAutoRandomSeed ? Environment.TickCount ^ GetHashCode() : Seed);
+        _seeded = true;
     }
 
     void MarkDrawn()
@@ -300,6 +307,8 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_count >= _maxParticles)
             return;
+        if (!_seeded)
+            Reseed();
         if (_count == _particles.Length)
             Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
         var (position, direction) = PickStart();

@@ -42,6 +42,21 @@ public class ParticleSimulationTests : ParticleTestBase
     }
 
     [Fact]
+    public void Particles_emitted_before_any_play_are_random_and_seeded_too()
+    {
+        var first = NewSystem("A", seed: 42);
+        var second = NewSystem("B", seed: 42);
+        foreach (var system in new[] { first, second })
+        {
+            RandomStarts(system);
+            system.Emit(20);
+        }
+
+        Assert.Equal(Emitted(first), Emitted(second));
+        Assert.Equal(20, Emitted(first).Select(p => p.Position).Distinct().Count());
+    }
+
+    [Fact]
     public void Start_values_are_picked_within_their_ranges_and_constants_exactly()
     {
         var system = NewSystem();

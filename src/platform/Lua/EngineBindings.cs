@@ -2,7 +2,6 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
-using Tovra.Platform.Particles;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 
@@ -77,6 +76,7 @@ public static class EngineBindings
         .Add<Bundle>(Module)
         .Add<Camera>(Module)
         .Add<Renderer>(Module)
+        .AddRange(Particles.ParticleBindings.Create())
         .Add<Canvas>(Module)
         .Add<CanvasScaler>(Module)
         .Add<Graphic>(Module)
@@ -90,15 +90,5 @@ public static class EngineBindings
         .Add<VerticalLayoutGroup>(Module)
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
-        .Add<InputField>(Module)
-        .Add<ParticleSystem>(Module)
-        .Add<ParticleRenderer>(Module)
-        .Add<Particle>(Module)
-        .Add<RandomRange>(Module)
-        .Add<ColorRange>(Module)
-        .Add<ParticleBurst>(Module)
-        .Add<ColorGradient>(Module)
-        .Add<GradientKey>(Module)
-        .Add<EmitterShape>(Module)
-        .Add<SimulationSpace>(Module);
+        .Add<InputField>(Module);
 }

@@ -1,5 +1,4 @@
 using Tovra.Platform.Assets.Templates;
-using Tovra.Platform.Particles;
 
 namespace Tovra.Platform.UI;
 
@@ -11,6 +10,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<Canvas>();
         ComponentTypes.Register<CanvasScaler>();
         ComponentTypes.Register<Camera>();
+        Particles.ParticleComponentTypes.Register();
         ComponentTypes.Register<Image>();
         ComponentTypes.Register<RawImage>();
         ComponentTypes.Register<RectMask>();
@@ -22,7 +22,5 @@ public static class UiComponentTypes
         ComponentTypes.Register<VerticalLayoutGroup>();
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
-        ComponentTypes.Register<ParticleSystem>();
-        ComponentTypes.Register<ParticleRenderer>();
     }
 }

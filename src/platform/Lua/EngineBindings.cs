@@ -79,6 +79,7 @@ public static class EngineBindings
         .Add<Bundle>(Module)
         .Add<Camera>(Module)
         .Add<Renderer>(Module)
+        .AddRange(Particles.ParticleBindings.Create())
         .Add<Canvas>(Module)
         .Add<CanvasScaler>(Module)
         .Add<Graphic>(Module)

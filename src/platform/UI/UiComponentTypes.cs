@@ -10,6 +10,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<Canvas>();
         ComponentTypes.Register<CanvasScaler>();
         ComponentTypes.Register<Camera>();
+        Particles.ParticleComponentTypes.Register();
         ComponentTypes.Register<Image>();
         ComponentTypes.Register<RawImage>();
         ComponentTypes.Register<RectMask>();

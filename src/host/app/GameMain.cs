@@ -1,3 +1,4 @@
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
@@ -27,6 +28,7 @@ public sealed class GameMain : Behaviour
         engine.Scenes.AddBuilder(SceneAsset.Build);
         UiComponentTypes.Register();
         TextComponentTypes.Register();
+        AnimationComponentTypes.Register();
         HostComponentTypes.Register();
         SceneObject.AddComponent<NetMgr>();
         SceneObject.AddComponent<GameMgr>();

@@ -1,3 +1,4 @@
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
@@ -79,5 +80,11 @@ public static class EngineBindings
         .Add<VerticalLayoutGroup>(Module)
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
-        .Add<InputField>(Module);
+        .Add<InputField>(Module)
+        .Add<ClipAnimation>(Module)
+        .Add<Animator>(Module)
+        .Add<AnimationClip>(Module)
+        .Add<AnimationState>(Module)
+        .Add<ClipCurve>(Module)
+        .Add<ClipWrap>(Module);
 }

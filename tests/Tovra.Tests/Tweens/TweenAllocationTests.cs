@@ -16,7 +16,7 @@ public class TweenAllocationTests : TweenTestBase
             nodes.Add(node);
             var move = node.TweenLocalPosition(new(i, 1, 0), 1f);
             move.SetLoops(-1, (LoopKind)(i % 3));
-            move.Ease = (EaseKind)(i % 32);
+            move.Ease = (EaseKind)(i % 36);
             move.OnUpdate = () => { };
             move.Play();
         }

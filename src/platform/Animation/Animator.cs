@@ -12,7 +12,7 @@ public sealed class Animator : Behaviour
     [NotCloned] readonly ClipPlayer _player = new();
     [NotCloned] AnimationState? _current;
 
-    /// <summary>The states' clips; a state takes its clip's name and wrap.</summary>
+    /// <summary>The states' clips; a state takes its clip's name and wrap. New clips start over from the default state.</summary>
     public List<AnimationClip> Clips
     {
         get => _clips;
@@ -21,6 +21,8 @@ public sealed class Animator : Behaviour
             _clips = value ?? [];
             _player.SetClips(_clips);
             _current = null;
+            if (IsActiveAndEnabled)
+                EnterDefault();
         }
     }
 
@@ -51,8 +53,12 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable()
     {
-        if (_current is not null)
-            return;
+        if (_current is null)
+            EnterDefault();
+    }
+
+    void EnterDefault()
+    {
         if (DefaultState.Length > 0)
             Play(DefaultState);
         else if (_player.StateCount > 0)

@@ -35,7 +35,13 @@ public static class TemplateValueReader
         if (type.IsPrimitive || type == typeof(decimal))
             return ReadNumber(value, type);
         if (type.IsArray)
-            return ReadArray(value, type.GetElementType()!, references);
+        {
+            var items = ReadArray(value, type.GetElementType()!, references);
+            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            for (var i = 0; i < items.Count; i++)
+                array.SetValue(items[i], i);
+            return array;
+        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var items = ReadArray(value, type.GetGenericArguments()[0], references);

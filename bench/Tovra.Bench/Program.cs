@@ -15,6 +15,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["util"] = UtilBench.Run,
     ["text"] = TextBench.Run,
     ["ui"] = UiBench.Run,
+    ["tween"] = TweenBench.Run,
 };
 
 if (args.Contains("--help") || args.Contains("-h"))

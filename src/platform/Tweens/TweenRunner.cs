@@ -43,13 +43,18 @@ internal sealed class TweenRunner : IFrameStageHandler
         var time = engine.Time;
         // tweens made by this frame's steps wait for the next frame
         int count = _tweens.Count;
+        int firstGone = count;
         for (int i = 0; i < count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive && tween.Parent is null)
                 Step(tween, tween.IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime);
+            if ((!tween.IsActive || tween.Parent is not null) && i < firstGone)
+                firstGone = i;
         }
-        RemoveFinished();
+        // one killed by a later tween's callback is found in the next frame
+        if (firstGone < count)
+            RemoveFinished(firstGone);
     }
 
     static void Step(Tween tween, float deltaSeconds)
@@ -88,10 +93,10 @@ internal sealed class TweenRunner : IFrameStageHandler
         }
     }
 
-    void RemoveFinished()
+    void RemoveFinished(int from)
     {
-        int kept = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        int kept = from;
+        for (int i = from; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive && tween.Parent is null)

@@ -62,13 +62,28 @@ public static class TweenBench
             double floorMs = seconds[0] * 1000 / FramesPerRun;
             double tweenMs = seconds[1] * 1000 / FramesPerRun;
             Console.WriteLine($"  64,000 float tweens, bare loop of the same easing and setter calls (the floor) {floorMs,7:F3} ms/frame  1.00x");
+            long bytesPerShortcut = ShortcutBytes();
             Console.WriteLine($"  64,000 float tweens stepped by the engine                                  {tweenMs,7:F3} ms/frame  {tweenMs / floorMs,5:F2}x  " +
                               $"allocation {bytesPerFrame} bytes/frame, {bytesPerTween} bytes per tween created");
+            Console.WriteLine($"  creating a shortcut tween (anchored x, its getter and setter included): {bytesPerShortcut} bytes");
         }
         finally
         {
             TweenSettings.RestoreLibraryDefaults();
         }
+    }
+
+    static long ShortcutBytes()
+    {
+        const int shortcuts = 1_000;
+        var rect = new SceneObject("moved", withRectNode: true).RectNode!;
+        rect.TweenAnchorPosX(1f, 1f).Kill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < shortcuts; i++)
+            rect.TweenAnchorPosX(i, 1f);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / shortcuts;
+        Tweening.KillTarget(rect);
+        return bytes;
     }
 
     static void Step(Engine engine, int frames)

@@ -79,9 +79,10 @@ internal sealed class TweenRunner : IFrameStageHandler
     /// <see cref="_next"/> the one being stepped, so that a failure can be put on it.</summary>
     void StepFromNext(int count, float deltaSeconds, float unscaledDeltaSeconds, bool safe)
     {
-        for (; _next < count; _next++)
+        for (int i = _next; i < count; i++)
         {
-            var tween = _tweens[_next];
+            _next = i;
+            var tween = _tweens[i];
             if (tween.IsActive && tween.Parent is null)
             {
                 if (safe && tween.IsTargetGone)
@@ -94,9 +95,10 @@ internal sealed class TweenRunner : IFrameStageHandler
                     tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaSeconds : deltaSeconds);
                 }
             }
-            if ((!tween.IsActive || tween.Parent is not null) && _next < _firstGone)
-                _firstGone = _next;
+            if ((!tween.IsActive || tween.Parent is not null) && i < _firstGone)
+                _firstGone = i;
         }
+        _next = count;
     }
 
     static void KillAfterFailure(Tween tween)

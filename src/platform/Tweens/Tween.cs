@@ -209,26 +209,13 @@ public abstract class Tween
             if (fire)
                 OnStart?.Invoke();
         }
-        float duration = Duration;
-        float total = Loops < 0 ? float.PositiveInfinity : duration * Loops;
+        float total = LoopedDuration;
         if (elapsed > total)
             elapsed = total;
         if (elapsed < 0f)
             elapsed = 0f;
-        int fromLoop = LoopAt(_elapsed, duration, out float fromPosition);
-        int toLoop;
-        float position;
-        float movedOn = fromPosition + (elapsed - _elapsed);
-        if (elapsed >= _elapsed && movedOn < duration)
-        {
-            // still in the same loop: the common step needs no second division
-            toLoop = fromLoop;
-            position = movedOn;
-        }
-        else
-        {
-            toLoop = LoopAt(elapsed, duration, out position);
-        }
+        int fromLoop = LoopAt(_elapsed, out _);
+        int toLoop = LoopAt(elapsed, out float position);
         bool ended = elapsed >= total || _forceFinish;
         if (ended && elapsed > 0f && position == 0f)
         {
@@ -285,10 +272,9 @@ public abstract class Tween
     }
 
     /// <summary>The loop <paramref name="elapsed"/> falls in, and the position inside it.</summary>
-    int LoopAt(float elapsed, out float position) => LoopAt(elapsed, Duration, out position);
-
-    int LoopAt(float elapsed, float duration, out float position)
+    int LoopAt(float elapsed, out float position)
     {
+        float duration = Duration;
         if (duration <= 0f)
         {
             position = 0f;

@@ -37,7 +37,7 @@ public sealed class ScriptTweenTests : TweenTestBase, IDisposable
     [InlineData(32, 1.0, 0.0)] // two flashes with the standard overshoot: out to the end and back
     [InlineData(35, 1.0, 0.0)]
     [InlineData(31, 0.5, 1.0)] // in-out bounce
-    public void A_script_eases_by_every_ease_number(int ease, double half, double end)
+    public void A_script_eases_by_the_flash_numbers_too(int ease, double half, double end)
     {
         _lua.DoString($$"""
             seen = {}

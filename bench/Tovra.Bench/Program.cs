@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["text"] = TextBench.Run,
     ["ui"] = UiBench.Run,
     ["particles"] = ParticleBench.Run,
+    ["tween"] = TweenBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

@@ -1,3 +1,4 @@
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Audio;
 using Tovra.Platform.Bundles;
@@ -94,6 +95,12 @@ public static class EngineBindings
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
         .Add<InputField>(Module)
+        .Add<ClipAnimation>(Module)
+        .Add<Animator>(Module)
+        .Add<AnimationClip>(Module)
+        .Add<AnimationState>(Module)
+        .Add<ClipCurve>(Module)
+        .Add<ClipWrap>(Module)
         .Add<AudioClip>(Module)
         .Add<AudioSource>(Module)
         .Add(typeof(AudioDevice), Module)

@@ -176,6 +176,8 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         _shaderOn = _shaders.Begin(batch.Material);
         uint texture = _textures.IdOf(batch.Texture);
         var vertices = batches.Vertices.AsSpan().Slice(batch.FirstVertex, batch.VertexCount);
+        var tint = batch.Material.Color;
+        bool tinted = tint != Engine.Color.White;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         for (int q = 0; q + 3 < vertices.Length; q += 4)
@@ -184,7 +186,10 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
             for (int i = 0; i < 4; i++)
             {
                 ref readonly var v = ref vertices[q + i];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                if (tinted)
+                    Rlgl.Color4f(v.Color.R / 255f * tint.R, v.Color.G / 255f * tint.G, v.Color.B / 255f * tint.B, v.Color.A / 255f * tint.A);
+                else
+                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
                 // Textures are uploaded top row first, so v = 1 is the first row in memory.
                 Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
                 Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovra.Platform.Engine;
 using EngineLoop = Tovra.Platform.Engine.Engine;
 
@@ -15,6 +16,7 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = [];
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
+    int _meshPass;
 
     UiSystem(EngineLoop engine)
     {
@@ -89,11 +91,15 @@ public sealed class UiSystem
         Layout.RebuildPending();
     }
 
-    /// <summary>The mesh stage: every draw source brings its batches up to date and the draw list is ordered.</summary>
+    /// <summary>
+    /// The mesh stage: every draw source brings its batches up to date and the draw list is ordered. Canvases
+    /// place the renderers below them among their graphics; the other renderers are seen through the main camera.
+    /// </summary>
     public void RunMeshes()
     {
         DrawList.Clear();
         LastMeshRebuildCount = 0;
+        int pass = ++_meshPass;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -101,13 +107,16 @@ public sealed class UiSystem
                 continue;
             if (canvas.UpdateMeshes())
                 LastMeshRebuildCount++;
-            DrawList.Add(new DrawList.Source(canvas.EffectiveSortingOrder, UiMaterials.TransparentQueue, canvas.Batches, canvas));
+            canvas.AddDrawSources(DrawList, pass);
         }
+        var worldToScreen = MainCamera is { } camera ? camera.WorldToScreenMatrix() : Matrix4x4.Identity;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            renderer.UpdateMeshes();
-            DrawList.Add(new DrawList.Source(renderer.SortingOrder, renderer.RenderQueue, renderer.Batches, renderer));
+            if (renderer.IsPlacedIn(pass))
+                continue;
+            renderer.UpdateMeshes(worldToScreen, pass);
+            DrawList.Add(renderer.SourceOf(false, default, worldToScreen));
         }
     }
 

@@ -1,3 +1,4 @@
+using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
@@ -5,9 +6,10 @@ namespace Tovra.Platform.Render;
 
 /// <summary>
 /// Renders without pixels: at the render stage it goes through the same batches a window would draw and
-/// keeps a record of the frame (for tests and for measuring the engine without a GPU).
+/// keeps a record of the frame (for tests and for measuring the engine without a GPU). Captures and blits
+/// draw nothing into their render textures; they only count as drawn (<see cref="RenderTexture.Version"/>).
 /// </summary>
-public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
+public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, IRenderTargets
 {
     readonly List<RecordedBatch> _frame = [];
 
@@ -44,9 +46,15 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
     {
         _frame.Clear();
         LastQuadCount = 0;
-        RenderPass.Draw(UiSystem.Current.DrawList, this);
+        var ui = UiSystem.Current;
+        RenderPass.Draw(ui.DrawList, this);
+        foreach (var capture in ui.Captures)
+            capture.Target.MarkDrawn();
+        ui.Captures.Clear();
         FramesRendered++;
     }
+
+    public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) => destination?.MarkDrawn();
 
     public void Draw(BatchSet batches, in DrawBatch batch, in DrawList.Source source)
     {

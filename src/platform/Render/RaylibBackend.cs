@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 using Color = Raylib_cs.Color;
+using Material = Tovra.Platform.Assets.Material;
 
 namespace Tovra.Platform.Render;
 
@@ -12,19 +13,26 @@ namespace Tovra.Platform.Render;
 /// events into the engine and steps it. Vertices arrive in pixels from the bottom-left corner and are
 /// flipped for the window, whose origin is the top-left corner.
 /// </summary>
-public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposable
+public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IRenderTargets, IDisposable
 {
     const int QuadsMode = 0x0007;
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     readonly GpuTextures _textures = new();
     readonly GpuShaders _shaders = new();
+    readonly GpuTargets _targets = new();
     string? _screenshotPath;
     bool _focused = true;
     bool _minimised;
-    int _height;
     bool _scissorOn;
     bool _shaderOn;
+
+    // The surface drawn on: its height in the units vertices come in (flipped into raylib's top-down y), and
+    // framebuffer pixels per unit. Render targets keep their top row first in memory, as uploaded textures do.
+    float _height;
+    float _pixelsPerUnitX = 1f;
+    float _pixelsPerUnitY = 1f;
+    bool _onTarget;
 
     RaylibBackend()
     {
@@ -145,13 +153,28 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
 
     public void Run(Engine.Engine engine)
     {
-        _height = Raylib.GetScreenHeight();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _textures.ReleaseDestroyed();
+        _targets.ReleaseDestroyed();
+        var ui = UiSystem.Current;
+        bool capturing = ui.Captures.Count > 0;
         Raylib.BeginDrawing();
+        var frame = capturing ? _targets.Frame(width, height) : default;
+        if (capturing)
+            BeginTarget(frame, width, height);
+        else
+            BeginScreen(height);
         Raylib.ClearBackground(ClearColor);
-        Rlgl.DisableBackfaceCulling();
         LastBatchCount = 0;
-        RenderPass.Draw(UiSystem.Current.DrawList, this);
+        RenderPass.Draw(ui.DrawList, this);
+        if (capturing)
+        {
+            EndTarget(height);
+            DrawPicture(frame.Texture.Id, width, height, null);
+            foreach (var capture in ui.Captures)
+                Blit(frame.Texture, capture.Target, capture.Material);
+            ui.Captures.Clear();
+        }
         EndState();
         if (_screenshotPath is { } path)
         {
@@ -161,18 +184,143 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         Raylib.EndDrawing();
     }
 
+    public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) =>
+        Blit(_targets.Of(source, _textures).Texture, destination, material);
+
+    /// <summary>Draws the current draw list into <paramref name="target"/>, scaled from the screen's size to the target's.</summary>
+    public void DrawFrameInto(RenderTexture target)
+    {
+        var app = Engine.Engine.Current.Application;
+        BeginTarget(_targets.Of(target, _textures), app.ScreenWidth, app.ScreenHeight);
+        Raylib.ClearBackground(ClearColor);
+        RenderPass.Draw(UiSystem.Current.DrawList, this);
+        EndTarget(Raylib.GetScreenHeight());
+        target.MarkDrawn();
+    }
+
+    void Blit(Raylib_cs.Texture2D source, RenderTexture? destination, Material? material)
+    {
+        if (material is not null && material.ShaderName == GpuShaders.BlurShaderName)
+            BlurInto(source, destination, material.GetFloat(GpuShaders.BlurWidthProperty));
+        else
+            CopyInto(source, destination, material);
+        destination?.MarkDrawn();
+    }
+
+    /// <summary>
+    /// Two Gaussian passes (across, then down) at a resolution reduced so that the deviation stays near two
+    /// texels or more, then stretched back over the destination with bilinear sampling.
+    /// </summary>
+    void BlurInto(Raylib_cs.Texture2D source, RenderTexture? destination, float sigma)
+    {
+        int reduction = BlurReduction(sigma);
+        int width = Math.Max(1, source.Width / reduction), height = Math.Max(1, source.Height / reduction);
+        float reducedSigma = sigma / reduction;
+        var across = _targets.Rent(width, height);
+        var down = _targets.Rent(width, height);
+        DrawOn(across, source.Id, null);
+        BeginTarget(down, width, height);
+        _shaders.BeginBlurPass(1f / width, 0f, reducedSigma);
+        _shaderOn = true;
+        DrawPicture(across.Texture.Id, width, height, null);
+        EndTarget(Raylib.GetScreenHeight());
+        BeginTarget(across, width, height);
+        _shaders.BeginBlurPass(0f, 1f / height, reducedSigma);
+        _shaderOn = true;
+        DrawPicture(down.Texture.Id, width, height, null);
+        EndTarget(Raylib.GetScreenHeight());
+        CopyInto(across.Texture, destination, null);
+        _targets.Return(across);
+        _targets.Return(down);
+    }
+
+    /// <summary>How many source pixels one texel of the blur passes covers for a deviation of <paramref name="sigma"/> pixels.</summary>
+    public static int BlurReduction(float sigma) => Math.Clamp((int)(sigma / 2f), 1, 8);
+
+    void CopyInto(Raylib_cs.Texture2D source, RenderTexture? destination, Material? material)
+    {
+        if (destination is null)
+        {
+            DrawPicture(source.Id, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), material);
+            return;
+        }
+        DrawOn(_targets.Of(destination, _textures), source.Id, material);
+    }
+
+    void DrawOn(RenderTexture2D target, uint source, Material? material)
+    {
+        BeginTarget(target, target.Texture.Width, target.Texture.Height);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        DrawPicture(source, target.Texture.Width, target.Texture.Height, material);
+        EndTarget(Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Draws a whole texture over a <paramref name="width"/>×<paramref name="height"/> area of the current surface.</summary>
+    void DrawPicture(uint texture, float width, float height, Material? material)
+    {
+        if (material is not null)
+            _shaderOn |= _shaders.Begin(material);
+        var tint = material?.Color ?? Engine.Color.White;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4f(tint.R, tint.G, tint.B, tint.A);
+        Corner(0f, 0f, 0f, 0f);
+        Corner(0f, height, 0f, 1f);
+        Corner(width, height, 1f, 1f);
+        Corner(width, 0f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        EndState();
+    }
+
+    void Corner(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(x, _height - y);
+    }
+
+    void BeginScreen(float height)
+    {
+        _height = height;
+        _pixelsPerUnitX = _pixelsPerUnitY = 1f;
+        _onTarget = false;
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Draws on <paramref name="target"/> as a surface of <paramref name="width"/>×<paramref name="height"/> units.</summary>
+    void BeginTarget(RenderTexture2D target, float width, float height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndState();
+        Raylib.BeginTextureMode(target);
+        // Bottom-up, so the top row lands first in memory, as in uploaded textures.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        _height = height;
+        _pixelsPerUnitX = target.Texture.Width / width;
+        _pixelsPerUnitY = target.Texture.Height / height;
+        _onTarget = true;
+    }
+
+    void EndTarget(float screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndState();
+        Raylib.EndTextureMode();
+        BeginScreen(screenHeight);
+    }
+
     public void Draw(BatchSet batches, in DrawBatch batch, in DrawList.Source source)
     {
         Rlgl.DrawRenderBatchActive();
         EndState();
         if (batch.Clipped)
-        {
-            var clip = batch.ClipRect;
-            int x = (int)MathF.Floor(clip.XMin), top = (int)MathF.Floor(_height - clip.YMax);
-            int right = (int)MathF.Ceiling(clip.XMax), bottom = (int)MathF.Ceiling(_height - clip.YMin);
-            Raylib.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
-            _scissorOn = true;
-        }
+            BeginScissor(batch.ClipRect);
         _shaderOn = _shaders.Begin(batch.Material);
         uint texture = _textures.IdOf(batch.Texture);
         var vertices = batches.Vertices.AsSpan().Slice(batch.FirstVertex, batch.VertexCount);
@@ -200,6 +348,18 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         LastBatchCount++;
     }
 
+    /// <summary>Clips to <paramref name="clip"/> (units from the bottom-left corner) on the current surface.</summary>
+    void BeginScissor(Engine.Rect clip)
+    {
+        float bottom = _onTarget ? _height - clip.YMax : clip.YMin;
+        float top = _onTarget ? _height - clip.YMin : clip.YMax;
+        int x = (int)MathF.Floor(clip.XMin * _pixelsPerUnitX), right = (int)MathF.Ceiling(clip.XMax * _pixelsPerUnitX);
+        int y = (int)MathF.Floor(bottom * _pixelsPerUnitY), yEnd = (int)MathF.Ceiling(top * _pixelsPerUnitY);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, Math.Max(0, right - x), Math.Max(0, yEnd - y));
+        _scissorOn = true;
+    }
+
     void EndState()
     {
         if (_shaderOn)
@@ -209,7 +369,8 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         }
         if (_scissorOn)
         {
-            Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
             _scissorOn = false;
         }
     }
@@ -238,6 +399,7 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
     {
         if (!IsOpen)
             return;
+        _targets.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
         Raylib.CloseWindow();

@@ -12,6 +12,12 @@ public sealed class Camera : Behaviour
     /// <summary>Half the visible height in world units; 0 means one unit per pixel.</summary>
     public float OrthographicSize { get; set; }
 
+    /// <summary>
+    /// When set, what this camera sees (the canvases shown through it and, for the main camera, the renderers
+    /// outside canvases) is drawn into this texture instead of the screen.
+    /// </summary>
+    public Render.RenderTexture? TargetTexture { get; set; }
+
     /// <summary>Marks the camera <see cref="Main"/> answers first.</summary>
     public bool IsMainCamera { get; set; }
 

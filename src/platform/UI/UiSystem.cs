@@ -43,6 +43,9 @@ public sealed class UiSystem
     /// <summary>What the render stage draws this frame.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The frame captures asked for since the last render; the backend fulfils and clears them.</summary>
+    public List<Render.FrameCapture> Captures { get; } = [];
+
     /// <summary>How many canvases rebuilt their batches in the last mesh stage.</summary>
     public int LastMeshRebuildCount { get; private set; }
 

@@ -120,4 +120,59 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
             Assert.Equal((0, 0, 0), PixelAt(shot, -30f, 70f));
         });
     }
+
+    /// <summary>Pixels between the points where a dark-to-light edge along the middle row crosses 10 % and 90 % of its rise.</summary>
+    static int EdgeWidth(ImageResult shot)
+    {
+        int row = CenterY * shot.Width * 4;
+        int first = -1, last = -1;
+        for (int x = 0; x < shot.Width; x++)
+        {
+            byte red = shot.Data[row + x * 4];
+            if (first < 0 && red > 255 * 0.1)
+                first = x;
+            if (last < 0 && red >= 255 * 0.9)
+                last = x;
+        }
+        return last - first;
+    }
+
+    public static TheoryData<float> BlurWidths => [2f, 8f, 16f];
+
+    [DisplayTheory]
+    [MemberData(nameof(BlurWidths))]
+    public void A_blurred_capture_of_the_frame_turns_a_sharp_edge_into_a_gaussian_ramp(float blurWidth)
+    {
+        fixture.Show(Engine, window =>
+        {
+            var canvas = RootCanvas().SceneObject.RectNode!;
+            // The right half, but for its lowest quarter, so a capture turned upside down shows.
+            var white = Add<RawImage>(Rect("White", canvas, new Vector2(CenterX, WindowFixture.Height * 0.75f)));
+            white.RectNode.AnchoredPosition = new Vector2(CenterX / 2f, WindowFixture.Height / 8f);
+            var sharp = Shoot(window);
+            Assert.Equal(0, EdgeWidth(sharp));
+
+            var capture = new RenderTexture(WindowFixture.Width, WindowFixture.Height);
+            var blur = new Material("Blur", "Custom/ImageBlur");
+            blur.SetFloat("_BlurWidth", blurWidth);
+            capture.CaptureFrame(blur);
+            var shown = WindowFixture.Screenshot(window, Engine);
+            Assert.Equal(0, EdgeWidth(shown));
+            Assert.Equal(1, capture.Version);
+
+            white.Enabled = false;
+            var shownCapture = Add<RawImage>(Rect("Capture", canvas, new Vector2(WindowFixture.Width, WindowFixture.Height)));
+            shownCapture.Texture = capture.Texture;
+            var blurred = Shoot(window);
+
+            // A Gaussian of deviation s rises from 10 % to 90 % over 2.563 s.
+            double expected = 2.563 * blurWidth;
+            int width = EdgeWidth(blurred);
+            Assert.InRange(width, expected * 0.85 - 1, expected * 1.15 + 1);
+            Assert.Equal((0, 0, 0), PixelAt(blurred, -CenterX + 2, 0f));
+            Assert.Equal((255, 255, 255), PixelAt(blurred, CenterX - 2, 0f));
+            Assert.Equal((255, 255, 255), PixelAt(blurred, CenterX - 2, CenterY - 2));
+            Assert.Equal((0, 0, 0), PixelAt(blurred, CenterX - 2, -CenterY + 2));
+        });
+    }
 }

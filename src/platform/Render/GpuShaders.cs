@@ -13,12 +13,9 @@ namespace Tovra.Platform.Render;
 /// </summary>
 internal sealed class GpuShaders : IDisposable
 {
-    public const string BlurShaderName = "Custom/ImageBlur";
+    public const string BlurShaderName = ImageBlur.ShaderName;
     public const string EmojiShaderName = "Hidden/UI/Emoji";
-    public const string BlurWidthProperty = "_BlurWidth";
-
-    /// <summary>The most texels a Gaussian pass reads on each side of the centre.</summary>
-    public const int MaxPassRadius = 32;
+    public const string BlurWidthProperty = ImageBlur.WidthProperty;
 
     const string VertexCode = """
         #version 330

@@ -9,7 +9,7 @@ namespace Tovra.Platform.Render;
 /// keeps a record of the frame (for tests and for measuring the engine without a GPU). Captures and blits
 /// draw nothing into their render textures; they only count as drawn (<see cref="RenderTexture.Version"/>).
 /// </summary>
-public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, IRenderTargets
+public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, ICameraSurface
 {
     readonly List<RecordedBatch> _frame = [];
 
@@ -33,7 +33,7 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, IRenderT
         return Attach(engine);
     }
 
-    /// <summary>The batches of the last rendered frame, in drawing order.</summary>
+    /// <summary>The batches of the last rendered frame in drawing order, those of cameras drawing off the screen first.</summary>
     public IReadOnlyList<RecordedBatch> LastFrame => _frame;
 
     public int LastQuadCount { get; private set; }
@@ -47,11 +47,18 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, IRenderT
         _frame.Clear();
         LastQuadCount = 0;
         var ui = UiSystem.Current;
+        CameraPasses.Run(ui, this);
         RenderPass.Draw(ui.DrawList, this);
         foreach (var capture in ui.Captures)
             capture.Target.MarkDrawn();
         ui.Captures.Clear();
         FramesRendered++;
+    }
+
+    void ICameraSurface.DrawView(Camera camera, RenderTexture target)
+    {
+        RenderPass.Draw(UiSystem.Current.DrawList, this, camera);
+        target.MarkDrawn();
     }
 
     public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) => destination?.MarkDrawn();

@@ -13,7 +13,7 @@ namespace Tovra.Platform.Render;
 /// events into the engine and steps it. Vertices arrive in pixels from the bottom-left corner and are
 /// flipped for the window, whose origin is the top-left corner.
 /// </summary>
-public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IRenderTargets, IDisposable
+public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, ICameraSurface, IDisposable
 {
     const int QuadsMode = 0x0007;
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
@@ -159,13 +159,18 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IRenderTar
         var ui = UiSystem.Current;
         bool capturing = ui.Captures.Count > 0;
         Raylib.BeginDrawing();
+        LastBatchCount = 0;
+        BeginScreen(height);
+        CameraPasses.Run(ui, this);
         var frame = capturing ? _targets.Frame(width, height) : default;
         if (capturing)
             BeginTarget(frame, width, height);
-        else
-            BeginScreen(height);
         Raylib.ClearBackground(ClearColor);
-        LastBatchCount = 0;
+        foreach (var camera in ui.OffscreenCameras)
+        {
+            if (CameraPasses.ShownOnScreen(camera) is { } shown)
+                DrawPicture(_targets.Of(shown, _textures).Texture.Id, width, height, null);
+        }
         RenderPass.Draw(ui.DrawList, this);
         if (capturing)
         {
@@ -186,6 +191,17 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IRenderTar
 
     public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) =>
         Blit(_targets.Of(source, _textures).Texture, destination, material);
+
+    void ICameraSurface.DrawView(Camera camera, RenderTexture target)
+    {
+        var app = Engine.Engine.Current.Application;
+        BeginTarget(_targets.Of(target, _textures), app.ScreenWidth, app.ScreenHeight);
+        // A camera's view is opaque, cleared as the screen is, so effects blend nothing through.
+        Raylib.ClearBackground(ClearColor);
+        RenderPass.Draw(UiSystem.Current.DrawList, this, camera);
+        EndTarget(Raylib.GetScreenHeight());
+        target.MarkDrawn();
+    }
 
     /// <summary>Draws the current draw list into <paramref name="target"/>, scaled from the screen's size to the target's.</summary>
     public void DrawFrameInto(RenderTexture target)

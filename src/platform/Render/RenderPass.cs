@@ -9,11 +9,14 @@ namespace Tovra.Platform.Render;
 /// </summary>
 public static class RenderPass
 {
-    public static void Draw(DrawList list, IBatchDrawer drawer)
+    /// <summary>Draws the sources of <paramref name="view"/>: null for the screen, else a camera drawing off it.</summary>
+    public static void Draw(DrawList list, IBatchDrawer drawer, Camera? view = null)
     {
         for (int s = 0; s < list.Count; s++)
         {
             var source = list[s];
+            if (!ReferenceEquals(source.View, view))
+                continue;
             var batches = source.Batches;
             int end = source.FirstBatch + source.BatchCount;
             for (int b = source.FirstBatch; b < end; b++)

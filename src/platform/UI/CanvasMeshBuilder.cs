@@ -152,21 +152,22 @@ internal sealed class CanvasMeshBuilder
     public void AddSources(DrawList list, int sortingOrder, int pass)
     {
         var maskSpace = _canvas.Node.LocalToWorld * _worldToScreen;
+        var view = UiSystem.ViewOf(_canvas.EffectiveCamera);
         int next = 0;
         foreach (var place in _renderers)
         {
-            AddGraphicRuns(list, next, place.BatchesBefore, sortingOrder, maskSpace);
+            AddGraphicRuns(list, next, place.BatchesBefore, sortingOrder, maskSpace, view);
             next = place.BatchesBefore;
             var renderer = place.Renderer;
             if (!renderer || !renderer.IsActiveAndEnabled)
                 continue;
             renderer.UpdateMeshes(_worldToScreen, pass);
-            list.Add(renderer.SourceOf(place.Clipped, place.Clip, maskSpace));
+            list.Add(renderer.SourceOf(place.Clipped, place.Clip, maskSpace, view));
         }
-        AddGraphicRuns(list, next, Batches.BatchCount, sortingOrder, maskSpace);
+        AddGraphicRuns(list, next, Batches.BatchCount, sortingOrder, maskSpace, view);
     }
 
-    void AddGraphicRuns(DrawList list, int from, int to, int sortingOrder, Matrix4x4 maskSpace)
+    void AddGraphicRuns(DrawList list, int from, int to, int sortingOrder, Matrix4x4 maskSpace, Camera? view)
     {
         int start = from;
         for (int b = from; b < to; b++)
@@ -174,7 +175,7 @@ internal sealed class CanvasMeshBuilder
             int queue = Batches.GetBatch(b).Material.RenderQueue;
             if (b + 1 < to && Batches.GetBatch(b + 1).Material.RenderQueue == queue)
                 continue;
-            list.Add(new DrawList.Source(sortingOrder, queue, Batches, start, b + 1 - start, _canvas, false, default, maskSpace));
+            list.Add(new DrawList.Source(sortingOrder, queue, Batches, start, b + 1 - start, _canvas, false, default, maskSpace, view));
             start = b + 1;
         }
     }

@@ -14,6 +14,7 @@ public sealed class DrawList
     /// order. <see cref="Clipped"/> and <see cref="Clip"/> are the clip of the masks above the source (screen
     /// pixels), applied on top of each batch's own. <see cref="MaskSpaceToScreen"/> maps the space a material's
     /// "_MaskArea" is written in (its canvas's local space; world space outside canvases) to screen pixels.
+    /// <see cref="View"/> is the camera whose texture the source is drawn into, null for the screen.
     /// </summary>
     public readonly record struct Source(
         int SortingOrder,
@@ -24,7 +25,8 @@ public sealed class DrawList
         object Owner,
         bool Clipped,
         Rect Clip,
-        Matrix4x4 MaskSpaceToScreen);
+        Matrix4x4 MaskSpaceToScreen,
+        Camera? View);
 
     readonly List<Source> _items = [];
 

@@ -83,8 +83,8 @@ public abstract class Renderer : Behaviour
         PopulateBatches(_batches);
     }
 
-    internal DrawList.Source SourceOf(bool clipped, Rect clip, Matrix4x4 maskSpaceToScreen) =>
-        new(SortingOrder, RenderQueue, _batches, 0, _batches.BatchCount, this, clipped, clip, maskSpaceToScreen);
+    internal DrawList.Source SourceOf(bool clipped, Rect clip, Matrix4x4 maskSpaceToScreen, Camera? view) =>
+        new(SortingOrder, RenderQueue, _batches, 0, _batches.BatchCount, this, clipped, clip, maskSpaceToScreen, view);
 
     protected override void OnEnable()
     {

@@ -16,6 +16,7 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = [];
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
+    readonly List<Camera> _offscreen = [];
     int _meshPass;
 
     UiSystem(EngineLoop engine)
@@ -50,6 +51,12 @@ public sealed class UiSystem
     public int LastMeshRebuildCount { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The cameras drawing off the screen this frame (a target texture or effects), in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> OffscreenCameras => _offscreen;
+
+    /// <summary>Where what <paramref name="camera"/> sees is drawn: the camera when it draws off the screen, else null (the screen).</summary>
+    internal static Camera? ViewOf(Camera? camera) => camera is not null && camera.IsOffscreen ? camera : null;
 
     public Camera? MainCamera
     {
@@ -103,6 +110,13 @@ public sealed class UiSystem
         DrawList.Clear();
         LastMeshRebuildCount = 0;
         int pass = ++_meshPass;
+        _offscreen.Clear();
+        foreach (var camera in _cameras)
+        {
+            camera.NoteEffects();
+            if (camera.IsOffscreen)
+                _offscreen.Add(camera);
+        }
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -112,14 +126,16 @@ public sealed class UiSystem
                 LastMeshRebuildCount++;
             canvas.AddDrawSources(DrawList, pass);
         }
-        var worldToScreen = MainCamera is { } camera ? camera.WorldToScreenMatrix() : Matrix4x4.Identity;
+        var main = MainCamera;
+        var worldToScreen = main is null ? Matrix4x4.Identity : main.WorldToScreenMatrix();
+        var view = ViewOf(main);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
             if (renderer.IsPlacedIn(pass))
                 continue;
             renderer.UpdateMeshes(worldToScreen, pass);
-            DrawList.Add(renderer.SourceOf(false, default, worldToScreen));
+            DrawList.Add(renderer.SourceOf(false, default, worldToScreen, view));
         }
     }
 

@@ -175,4 +175,51 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
             Assert.Equal((0, 0, 0), PixelAt(blurred, CenterX - 2, -CenterY + 2));
         });
     }
+
+    [DisplayFact]
+    public void A_blur_effect_on_a_camera_blurs_what_it_sees_under_the_sharp_overlay()
+    {
+        fixture.Show(Engine, window =>
+        {
+            var camera = CameraTargetTests.CameraWithCanvas("View", out var seen);
+            seen.RectNode.SizeDelta = new Vector2(CenterX, WindowFixture.Height);
+            seen.RectNode.AnchoredPosition = new Vector2(CenterX / 2f, 0f);
+            var effect = camera.SceneObject.AddComponent<BlurCameraEffect>();
+            effect.BlurWidth = 8f;
+            var overlay = RootCanvas("Overlay", 1).SceneObject.RectNode!;
+            Square(overlay, "Sharp", 40f, 0f, Color.Red).RectNode.AnchoredPosition = new Vector2(-120f, -200f);
+
+            var shot = Shoot(window);
+
+            Assert.InRange(EdgeWidth(shot), 2.563 * 8 * 0.85 - 1, 2.563 * 8 * 1.15 + 1);
+            Assert.Equal((255, 0, 0), PixelAt(shot, -101f, -200f));
+            Assert.Equal((0, 0, 0), PixelAt(shot, -98f, -200f));
+
+            effect.Enabled = false;
+            Assert.Equal(0, EdgeWidth(Shoot(window)));
+        });
+    }
+
+    [DisplayFact]
+    public void What_a_camera_draws_into_its_target_texture_shows_in_a_raw_image()
+    {
+        fixture.Show(Engine, window =>
+        {
+            var camera = CameraTargetTests.CameraWithCanvas("View", out var seen);
+            seen.Color = Color.Green;
+            camera.TargetTexture = new RenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
+            var overlay = RootCanvas("Overlay").SceneObject.RectNode!;
+            var shown = Add<RawImage>(Rect("Shown", overlay, new Vector2(WindowFixture.Width, WindowFixture.Height)));
+            shown.Texture = camera.TargetTexture.Texture;
+            shown.RectNode.AnchoredPosition = new Vector2(100f, 0f);
+
+            var shot = Shoot(window);
+
+            // The 100×100 picture at the view's centre, shown shifted 100 to the right.
+            Assert.Equal((0, 0, 0), PixelAt(shot, 0f, 0f));
+            Assert.True(Near(PixelAt(shot, 100f, 0f), (0, 255, 0)), $"saw {PixelAt(shot, 100f, 0f)}");
+            Assert.True(Near(PixelAt(shot, 140f, 40f), (0, 255, 0)), $"saw {PixelAt(shot, 140f, 40f)}");
+            Assert.Equal((0, 0, 0), PixelAt(shot, 160f, 60f));
+        });
+    }
 }

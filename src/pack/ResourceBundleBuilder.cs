@@ -31,6 +31,10 @@ public static class ResourceBundleBuilder
                 AssetFormats.Read<MaterialData>(bytes);
                 writer.AddAsset(item.AssetName, AssetKind.Material, bytes);
                 break;
+            case ResourceType.Mesh:
+                MeshData.Read(item.AssetName, bytes);
+                writer.AddAsset(item.AssetName, AssetKind.Mesh, bytes);
+                break;
             case ResourceType.Image:
                 AddImage(writer, item, bytes);
                 break;

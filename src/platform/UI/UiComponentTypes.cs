@@ -21,5 +21,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<VerticalLayoutGroup>();
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
+        ComponentTypes.Register<MeshRenderer>();
+        ComponentTypes.Register<BlurCameraEffect>();
     }
 }

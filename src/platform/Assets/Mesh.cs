@@ -23,16 +23,18 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
-    public ReadOnlySpan<Vector3> Vertices => _vertices;
+    // The getters answer the mesh's own arrays (no copy per read); after changing one in place, call MarkChanged.
+
+    public Vector3[] Vertices => _vertices;
 
     /// <summary>One colour per vertex; white where none were set.</summary>
-    public ReadOnlySpan<Color32> Colors => _colors;
+    public Color32[] Colors => _colors;
 
     /// <summary>One texture coordinate per vertex; (0, 0) where none were set.</summary>
-    public ReadOnlySpan<Vector2> Uv => _uv;
+    public Vector2[] Uv => _uv;
 
     /// <summary>Three vertex indices per triangle.</summary>
-    public ReadOnlySpan<int> Triangles => _triangles;
+    public int[] Triangles => _triangles;
 
     /// <summary>Replaces the whole mesh; colours and texture coordinates may be null (white, (0, 0)).</summary>
     /// <exception cref="ArgumentException">The parts do not fit together.</exception>
@@ -47,11 +49,11 @@ public sealed class Mesh : EngineObject
         Revision++;
     }
 
-    /// <summary>Call after changing the arrays handed to <see cref="Set"/> in place.</summary>
+    /// <summary>Call after changing the mesh's arrays in place.</summary>
     public void MarkChanged() => Revision++;
 
     /// <summary>What keeps the parts from forming a mesh, or null when they fit together.</summary>
-    public static string? ProblemOf(int vertexCount, int? colorCount, int? uvCount, ReadOnlySpan<int> triangles)
+    public static string? ProblemOf(int vertexCount, int? colorCount, int? uvCount, int[] triangles)
     {
         if (colorCount is { } colours && colours != vertexCount)
             return $"the mesh has {vertexCount} vertices but {colours} colours";

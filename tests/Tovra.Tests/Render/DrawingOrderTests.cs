@@ -129,6 +129,13 @@ public class DrawingOrderTests : UiTestBase
         Frames();
         Assert.Equal(4, renderer.Batches.Vertices.Count);
         Assert.Equal(new Vector3(545f, 965f, 0f), renderer.Batches.Vertices[2].Position);
+
+        renderer.Mesh.Vertices[2] = new Vector3(8f, 8f, 0f);
+        Frames();
+        Assert.Equal(new Vector3(545f, 965f, 0f), renderer.Batches.Vertices[2].Position);
+        renderer.Mesh.MarkChanged();
+        Frames();
+        Assert.Equal(new Vector3(548f, 968f, 0f), renderer.Batches.Vertices[2].Position);
     }
 
     [Fact]

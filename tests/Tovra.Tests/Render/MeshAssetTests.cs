@@ -41,7 +41,7 @@ public sealed class MeshAssetTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(10f, 10f, 0f), mesh.Vertices[2]);
         Assert.Equal(new Color32(255, 0, 0, 128), mesh.Colors[2]);
         Assert.Equal(new System.Numerics.Vector2(1f, 0f), mesh.Uv[3]);
-        Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Triangles.ToArray());
+        Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Triangles);
 
         var plain = MeshData.Read("Plain", """{"vertices": [[0, 0], [0, 1], [1, 1]], "triangles": [0, 1, 2]}"""u8.ToArray());
         Assert.Equal(new Color32(255, 255, 255, 255), plain.Colors[1]);

@@ -56,7 +56,7 @@ public static class RenderBench
         var rows = BlurWidths.Select(width =>
         {
             var blur = ImageBlur.CreateMaterial(width);
-            var row = table.Row($"capture + blur, \"_BlurWidth\" {width} (passes at 1/{RaylibBackend.BlurReduction(width)} size)",
+            var row = table.Row($"capture + blur, \"_BlurWidth\" {width} (passes at 1/{ImageBlur.ReductionFor(width)} size)",
                 Measure.Seconds(() => Capture(window, frame, capture, blur)), MsPerRun, floor);
             return (row, blur);
         }).ToArray();

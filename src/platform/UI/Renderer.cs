@@ -16,6 +16,7 @@ public abstract class Renderer : Behaviour
     [NotCloned] readonly BatchSet _batches = new();
     [NotCloned] bool _meshDirty = true;
     [NotCloned] Matrix4x4 _localToScreen;
+    [NotCloned] Matrix4x4 _worldToScreen;
     [NotCloned] int _pass = -1;
 
     public int SortingOrder { get; set; }
@@ -55,6 +56,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Maps this renderer's node space to screen pixels (from the bottom-left corner), as of the last mesh stage.</summary>
     protected Matrix4x4 LocalToScreen => _localToScreen;
 
+    /// <summary>Maps world space to screen pixels for this renderer's view (what is simulated in world space draws through it).</summary>
+    protected Matrix4x4 WorldToScreen => _worldToScreen;
+
     public void SetMeshDirty() => _meshDirty = true;
 
     /// <summary>Writes the renderer's screen-space quads into <paramref name="batches"/> (already cleared).</summary>
@@ -70,6 +74,7 @@ public abstract class Renderer : Behaviour
     internal void UpdateMeshes(Matrix4x4 worldToScreen, int pass)
     {
         _pass = pass;
+        _worldToScreen = worldToScreen;
         var toScreen = Node.LocalToWorld * worldToScreen;
         if (toScreen != _localToScreen)
         {

@@ -152,6 +152,38 @@ public class DrawingOrderTests : UiTestBase
         Assert.Equal(new Vector3(340f, 860f, 10f), renderer.Batches.Vertices[0].Position);
     }
 
+    /// <summary>Draws a 2×2 quad at world (1, 1), as a renderer simulating in world space does.</summary>
+    sealed class WorldPointRenderer : Renderer
+    {
+        protected override bool ContentChanged => true;
+
+        protected override void PopulateBatches(BatchSet batches)
+        {
+            var at = Vector3.Transform(new Vector3(1f, 1f, 0f), WorldToScreen);
+            batches.Vertices.AddRect(new Tovra.Platform.Engine.Rect(at.X, at.Y, 2f, 2f), new Tovra.Platform.Engine.Rect(0f, 0f, 1f, 1f), new Color32(255, 255, 255, 255));
+            batches.CloseRun(0, UiMaterials.Default, null, false, default);
+        }
+    }
+
+    [Fact]
+    public void A_renderer_below_a_camera_canvas_sees_world_space_through_that_camera()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.Node.Position = new Vector3(0f, 0f, -10f);
+        var canvas = RootCanvas();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var renderer = Add<WorldPointRenderer>(Rect("Points", canvas.SceneObject.RectNode));
+
+        Frames();
+
+        Assert.Equal(new Vector3(640f, 1060f, 0f), renderer.Batches.Vertices[0].Position);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        Frames();
+        Assert.Equal(new Vector3(1f, 1f, 0f), renderer.Batches.Vertices[0].Position);
+    }
+
     [Fact]
     public void Masks_above_a_renderer_clip_its_quads()
     {

@@ -34,12 +34,6 @@ internal sealed class CanvasMeshBuilder
     /// <summary>The graphics drawn, in drawing order, as of the last rebuild.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
-    /// <summary>The renderers drawn among this canvas's graphics, in hierarchy order, as of the last rebuild.</summary>
-    public IReadOnlyList<RendererPlace> Renderers => _renderers;
-
-    /// <summary>The world-to-screen mapping of the last update.</summary>
-    public Matrix4x4 WorldToScreen => _worldToScreen;
-
     public bool Update()
     {
         var camera = _canvas.EffectiveCamera;

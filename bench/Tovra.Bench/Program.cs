@@ -17,6 +17,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["ui"] = UiBench.Run,
     ["particles"] = ParticleBench.Run,
     ["tween"] = TweenBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

@@ -16,4 +16,5 @@ public enum AssetKind
     Skeleton,
     Font,
     Manifest,
+    Mesh,
 }

@@ -24,6 +24,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => typeof(SkeletonData),
         AssetKind.Font => typeof(Font),
         AssetKind.Manifest => typeof(BundleManifest),
+        AssetKind.Mesh => typeof(Mesh),
         _ => throw new InvalidDataException("unknown asset kind " + kind),
     };
 
@@ -54,6 +55,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => new SkeletonData(entry.Name, bytes),
         AssetKind.Font => new Font(entry.Name, bytes),
         AssetKind.Manifest => BundleManifest.Parse(bytes),
+        AssetKind.Mesh => MeshData.Read(entry.Name, bytes),
         _ => throw new InvalidDataException("unknown asset kind " + entry.Kind),
     };
 

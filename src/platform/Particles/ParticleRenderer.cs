@@ -7,9 +7,8 @@ namespace Tovra.Platform.Particles;
 
 /// <summary>
 /// Draws the <see cref="ParticleSystem"/> on its object as one quad per particle, with its first material
-/// (the default UI material when it has none) and the system's sprite. Below a canvas the particles are seen
-/// the way the canvas is (through its camera, or world units as screen pixels for an overlay); elsewhere
-/// through the main camera.
+/// (the default UI material when it has none) and the system's sprite, through the view the drawing order gives
+/// it (the canvas's below a canvas, the main camera's elsewhere).
 /// </summary>
 public sealed class ParticleRenderer : Renderer
 {
@@ -27,7 +26,7 @@ public sealed class ParticleRenderer : Renderer
         if (system is null || system.ParticleCount == 0)
             return;
         var sprite = system.Sprite is { } s && s ? s : null;
-        var toScreen = system.SimulationSpace == SimulationSpace.Local ? Node.LocalToWorld * WorldToScreen() : WorldToScreen();
+        var toScreen = system.SimulationSpace == SimulationSpace.Local ? LocalToScreen : WorldToScreen;
         var sheet = new SheetFrames(sprite is null ? WholeTexture : sprite.TextureRect, system.SheetColumns, system.SheetRows);
         float aspect = sprite is null ? 1f : sheet.Aspect(sprite.Rect);
         var vertices = batches.Vertices;
@@ -57,13 +56,6 @@ public sealed class ParticleRenderer : Renderer
                 new UiVertex(centre + right - up, color, new Vector2(uv.XMax, uv.YMin)));
         }
         batches.CloseRun(0, MaterialForRendering, sprite?.Texture, false, default);
-    }
-
-    Matrix4x4 WorldToScreen()
-    {
-        var canvas = GetComponentInParent<Canvas>();
-        var camera = canvas is null ? Camera.Main : canvas.EffectiveCamera;
-        return camera is null ? Matrix4x4.Identity : camera.WorldToScreenMatrix();
     }
 
     /// <summary>The frames of a sprite sheet within the sprite's texture area, first frame top-left, row by row.</summary>

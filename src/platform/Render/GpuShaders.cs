@@ -7,14 +7,15 @@ namespace Tovra.Platform.Render;
 
 /// <summary>
 /// The GPU programs behind shader names. The default UI shader is raylib's own; the blur shader reads
-/// "_BlurWidth" (in texels) from its material; the emoji shader samples like the default one for now.
+/// "_BlurWidth" (in texels) from its material when it draws a graphic in one pass; blits through it run the
+/// one-axis Gaussian pass program twice instead; the emoji shader samples like the default one for now.
 /// Names without a program of their own draw with the default.
 /// </summary>
 internal sealed class GpuShaders : IDisposable
 {
-    public const string BlurShaderName = "Custom/ImageBlur";
+    public const string BlurShaderName = ImageBlur.ShaderName;
     public const string EmojiShaderName = "Hidden/UI/Emoji";
-    const string BlurWidthProperty = "_BlurWidth";
+    public const string BlurWidthProperty = ImageBlur.WidthProperty;
 
     const string VertexCode = """
         #version 330
@@ -51,6 +52,31 @@ internal sealed class GpuShaders : IDisposable
         }
         """;
 
+    // One axis of a separable Gaussian: blurStep is one texel along the axis, sigma the deviation in texels.
+    const string BlurPassCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 blurStep;
+        uniform float sigma;
+        out vec4 finalColor;
+        void main()
+        {
+            int radius = int(min(ceil(3.0 * sigma), 32.0));
+            vec4 sum = texture(texture0, fragTexCoord);
+            float total = 1.0;
+            for (int i = 1; i <= radius; i++)
+            {
+                float w = exp(-0.5 * float(i * i) / (sigma * sigma));
+                sum += (texture(texture0, fragTexCoord + blurStep * float(i)) + texture(texture0, fragTexCoord - blurStep * float(i))) * w;
+                total += 2.0 * w;
+            }
+            finalColor = sum / total * colDiffuse * fragColor;
+        }
+        """;
+
     const string EmojiCode = """
         #version 330
         in vec2 fragTexCoord;
@@ -67,6 +93,25 @@ internal sealed class GpuShaders : IDisposable
     Shader? _blur;
     int _blurWidthLocation = -1;
     Shader? _emoji;
+    Shader? _blurPass;
+    int _blurStepLocation = -1;
+    int _sigmaLocation = -1;
+
+    /// <summary>Starts one Gaussian pass along (<paramref name="stepX"/>, <paramref name="stepY"/>) in texture coordinates per texel.</summary>
+    public unsafe void BeginBlurPass(float stepX, float stepY, float sigma)
+    {
+        if (_blurPass is not { } pass)
+        {
+            pass = Load(BlurPassCode, BlurShaderName + " pass");
+            _blurStepLocation = Raylib.GetShaderLocation(pass, "blurStep");
+            _sigmaLocation = Raylib.GetShaderLocation(pass, "sigma");
+            _blurPass = pass;
+        }
+        var step = new System.Numerics.Vector2(stepX, stepY);
+        Raylib.BeginShaderMode(pass);
+        Raylib.SetShaderValue(pass, _blurStepLocation, &step, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(pass, _sigmaLocation, &sigma, ShaderUniformDataType.Float);
+    }
 
     /// <summary>Starts the program of <paramref name="material"/>'s shader; false when it draws with the default program.</summary>
     public unsafe bool Begin(Material material)
@@ -108,6 +153,8 @@ internal sealed class GpuShaders : IDisposable
             Raylib.UnloadShader(blur);
         if (_emoji is { } emoji)
             Raylib.UnloadShader(emoji);
-        _blur = _emoji = null;
+        if (_blurPass is { } pass)
+            Raylib.UnloadShader(pass);
+        _blur = _emoji = _blurPass = null;
     }
 }

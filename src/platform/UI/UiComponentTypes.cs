@@ -23,5 +23,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
         Events.EventComponentTypes.Register();
+        ComponentTypes.Register<MeshRenderer>();
+        ComponentTypes.Register<BlurCameraEffect>();
     }
 }

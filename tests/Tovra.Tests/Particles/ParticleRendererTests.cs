@@ -145,8 +145,9 @@ public class ParticleRendererTests : ParticleTestBase
 
         var list = UiSystem.Current.DrawList;
         var owners = Enumerable.Range(0, list.Count).Select(i => list[i].Owner).ToArray();
-        Assert.Equal([Canvas, renderer, over], owners);
-        var drawn = list[1];
+        // The particles' canvas draws nothing of its own; the renderer takes its own order and queue among the canvases.
+        Assert.Equal([renderer, over], owners);
+        var drawn = list[0];
         Assert.Equal((5, 3100), (drawn.SortingOrder, drawn.Queue));
         Assert.Equal("Sparkle", drawn.Batches.GetBatch(0).Material.Name);
     }

@@ -44,6 +44,8 @@ public static partial class CSharpTool
 
     public static void SetTextAndResize(Node trans, string text)
     {
+        if (!Present(trans))
+            return;
         SetText(trans, text);
         CalcSize(trans);
     }

@@ -47,6 +47,8 @@ public sealed class UiApiWorld : IDisposable
         _host.Frames(2);
         _host.Lua.DoString(Describe);
         CSharpTool.spriteAtlas.Clear();
+        // Start-up complains of the packaged tree this world does not have; tests read only their own lines.
+        ClearLog();
     }
 
     public Engine Engine => _host.Engine;

@@ -39,6 +39,7 @@ public sealed class LuaComponent : Behaviour
             Log.Error(NoTableMessage);
             return null;
         }
+        ArgumentNullException.ThrowIfNull(gameObject);
         var component = gameObject.AddComponent<LuaComponent>();
         component._table = luaTable;
         component.CallAwake();

@@ -44,6 +44,7 @@ public static partial class CSharpTool
     {
         if (!Present(trans))
             return;
+        ArgumentNullException.ThrowIfNull(tab);
         int shown = 0;
         for (int i = 0; i < trans.ChildCount; i++)
         {

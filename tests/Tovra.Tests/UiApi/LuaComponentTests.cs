@@ -99,6 +99,28 @@ public sealed class LuaComponentTests : IDisposable
         Assert.Null(_window.GetComponent<LuaComponent>());
     }
 
+    [Theory]
+    [InlineData("Tovra.LuaComponent.Add(nil, new(Window, 1))", "error:Value cannot be null. (Parameter 'gameObject')")]
+    [InlineData("Tovra.LuaComponent.Add(gone, new(Window, 1))", "error:Cannot add LuaComponent to the destroyed object 'Gone'")]
+    [InlineData("Tovra.LuaComponent.Add(win, 42)", "error:invalid arguments to method: Tovra.LuaComponent.Add")]
+    [InlineData("Tovra.LuaComponent.Add(win)", "error:invalid arguments to method: Tovra.LuaComponent.Add")]
+    [InlineData("Tovra.LuaComponent.Get(win, Window, 1)", "error:invalid arguments to method: Tovra.LuaComponent.Get")]
+    [InlineData("Tovra.LuaComponent.Get(win, nil)", "ok:nil")]
+    [InlineData("Tovra.LuaComponent.Get(gone, Window)", "ok:nil")]
+    [InlineData("component(win).CallCloseUi(win)", "error:invalid arguments to method: Tovra.LuaComponent.CallCloseUi")]
+    public void Bad_arguments_fail_as_Lua_errors_and_bind_nothing(string call, string expected)
+    {
+        var gone = Rect("Gone").SceneObject;
+        _world["gone"] = gone;
+        EngineObject.DestroyImmediate(gone);
+        _world.Eval("Tovra.LuaComponent.Add(win, new(Panel, 2))");
+
+        Assert.Equal(expected, _world.Try(call));
+
+        Assert.Single(_window.GetComponents<LuaComponent>());
+        Assert.Equal("Awake:Win:2", Log());
+    }
+
     [Fact]
     public void An_error_in_Awake_is_raised_out_of_Add()
     {

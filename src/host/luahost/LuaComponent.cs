@@ -79,9 +79,15 @@ public sealed class LuaComponent : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_table is { IsAlive: true })
-            CallFunc("OnDestroy");
-        _table?.Dispose();
-        _table = null;
+        try
+        {
+            if (_table is { IsAlive: true })
+                CallFunc("OnDestroy");
+        }
+        finally
+        {
+            _table?.Dispose();
+            _table = null;
+        }
     }
 }

@@ -91,6 +91,21 @@ public sealed class LuaComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_OnDestroy_is_logged_and_its_table_released_all_the_same()
+    {
+        _world.Eval("Tovra.LuaComponent.Add(win, { OnDestroy = function() error('still open') end })");
+        var component = _window.GetComponent<LuaComponent>()!;
+        var bound = component.table!;
+        _world.Frames();
+
+        EngineObject.Destroy(_window);
+        _world.Frames();
+
+        Assert.Contains("still open", Assert.Single(_world.Errors()), StringComparison.Ordinal);
+        Assert.Equal((null, false), (component.table, bound.IsAlive));
+    }
+
+    [Fact]
     public void Add_without_a_table_logs_and_adds_nothing()
     {
         Assert.Equal("ok:nil", _world.Try("Tovra.LuaComponent.Add(win, nil)"));

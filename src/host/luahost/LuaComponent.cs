@@ -79,15 +79,15 @@ public sealed class LuaComponent : Behaviour
 
     protected override void OnDestroy()
     {
-        try
-        {
-            if (_table is { IsAlive: true })
-                CallFunc("OnDestroy");
-        }
-        finally
-        {
-            _table?.Dispose();
-            _table = null;
-        }
+        if (_table is { IsAlive: true })
+            CallFunc("OnDestroy");
+    }
+
+    // The destroy step runs only for a component that woke; the reference goes in every case, after it.
+    protected override void OnDestroying()
+    {
+        base.OnDestroying();
+        _table?.Dispose();
+        _table = null;
     }
 }

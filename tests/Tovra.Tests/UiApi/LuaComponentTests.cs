@@ -106,6 +106,20 @@ public sealed class LuaComponentTests : IDisposable
     }
 
     [Fact]
+    public void An_object_that_was_never_active_releases_its_table_without_OnDestroy()
+    {
+        _window.SetActive(false);
+        _world.Eval("Tovra.LuaComponent.Add(win, new(Window, 1))");
+        var bound = _window.GetComponent<LuaComponent>()!.table!;
+
+        EngineObject.Destroy(_window);
+        _world.Frames();
+
+        Assert.Equal("Awake:Win:1", Log());
+        Assert.False(bound.IsAlive);
+    }
+
+    [Fact]
     public void Add_without_a_table_logs_and_adds_nothing()
     {
         Assert.Equal("ok:nil", _world.Try("Tovra.LuaComponent.Add(win, nil)"));

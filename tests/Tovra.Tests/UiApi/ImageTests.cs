@@ -1,7 +1,11 @@
+using Tovra.Pack;
 using Tovra.Platform.Assets;
+using Tovra.Platform.Bundles;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Host.Resources;
 using Tovra.Host.UiApi;
+using Tovra.Tests.Resources;
 using static Tovra.Tests.UiApi.UiApiWorld;
 
 namespace Tovra.Tests.UiApi;
@@ -91,6 +95,33 @@ public sealed class ImageTests : IDisposable
             _world.Try("CSharpTool.SetSpriteAtlas({ more, 'gem' })"));
 
         Assert.Equal([_icons], CSharpTool.spriteAtlas);
+    }
+
+    [Fact]
+    public void An_atlas_the_scripts_load_through_the_resource_manager_serves_the_lookup_and_SetImage2()
+    {
+        var abName = ResMgr.GetAtlasAbName("Main Icons");
+        var writer = new BundleWriter(abName);
+        writer.AddAsset("Main Icons.png", AssetKind.Texture, AtlasPacker.EncodePng(new byte[16], 2, 2));
+        writer.AddAsset("Main Icons", AssetKind.Atlas,
+            AssetFormats.Write(new AtlasData("Main Icons.png", [new AtlasSpriteData("coin", [0, 0, 1, 1])])));
+        BundleTree.Write(BaseUtil.ResLocalDataPath, abName, writer);
+
+        var answer = _world.Try("""
+            (function()
+              local assets = Tovra.ResMgr.Instance:LoadAssets("UI/Atlas/Main Icons.spriteatlas")
+              local atlases = {}
+              for i = 0, assets.Length - 1 do
+                if tostring(assets[i]):find("SpriteAtlas", 1, true) then atlases[#atlases + 1] = assets[i] end
+              end
+              CSharpTool.SetSpriteAtlas(atlases)
+              CSharpTool.SetImage2(image, atlases[1], "coin", true)
+              return #atlases
+            end)()
+            """);
+
+        Assert.Equal("ok:1", answer);
+        Assert.Equal(("coin", "coin"), (_image.Sprite!.Name, CSharpTool.FindSprite("coin")?.Name));
     }
 
     [Theory]

@@ -9,5 +9,11 @@ public static class HostComponentTypes
     {
         ComponentTypes.Register<OutlineEx>();
         ComponentTypes.Register<Gradient>();
+        ComponentTypes.Register<ScriptArgs>();
+        ComponentTypes.Register<AttachArgs>();
+        ComponentTypes.Register<HelpArgs>();
+        ComponentTypes.Register<BtnHelpArgs>();
+        ComponentTypes.Register<ModifyAlpha>();
+        ComponentTypes.Register<InputFieldEx>();
     }
 }

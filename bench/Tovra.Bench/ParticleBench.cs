@@ -62,7 +62,7 @@ public static class ParticleBench
         Step(engine, 10);
         var renderer = system.GetComponent<ParticleRenderer>()!;
         var quads = renderer.Batches.Vertices.AsSpan().ToArray();
-        var id = UploadFloorTexture(texture);
+        var id = RawQuads.UploadTexture(texture);
         var floor = table.Floor($"window: raylib draws {quads.Length / 4:N0} quads itself (the floor)", Measure.Seconds(() => FloorFrames(quads, id)), MsPerFrame);
         var row = table.Row("window: simulate + quads + drawing", Measure.Seconds(() => Step(engine, Frames)), MsPerFrame, floor, Target.AtMost(2));
         table.TimeInTurns(Rounds);
@@ -113,25 +113,9 @@ public static class ParticleBench
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Rlgl.SetTexture(textureId);
-            Rlgl.Begin(0x0007);
-            for (int v = 0; v < vertices.Length; v++)
-            {
-                ref readonly var vertex = ref vertices[v];
-                Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
-                Rlgl.TexCoord2f(vertex.Uv0.X, 1f - vertex.Uv0.Y);
-                Rlgl.Vertex2f(vertex.Position.X, Height - vertex.Position.Y);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            RawQuads.Draw(vertices, 0, vertices.Length, textureId, Height);
             Raylib.EndDrawing();
         }
-    }
-
-    static unsafe uint UploadFloorTexture(Texture2D texture)
-    {
-        fixed (byte* pixels = texture.Pixels)
-            return Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
     static Texture2D MakeTexture()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Tweens;
 
@@ -16,7 +15,10 @@ public static class TweenBench
     const float DeltaSeconds = 1f / 30;
     const EaseKind Ease = EaseKind.InOutQuad;
 
-    public static void Run()
+    const int Rounds = 9;
+    const double MsPerFrame = 1e3 / FramesPerRun;
+
+    public static BenchTable Run()
     {
         TweenSettings.ApplyStartupDefaults();
         try
@@ -46,26 +48,16 @@ public static class TweenBench
             engine.Step(DeltaSeconds);
 
             var floor = new Floor(setters, [.. tweens.Select(t => t.StartValue)]);
-            // long enough for the runtime to compile both loops fully optimised
-            var warmUp = Stopwatch.StartNew();
-            while (warmUp.Elapsed < TimeSpan.FromSeconds(1))
-            {
-                floor.Frames(FramesPerRun);
-                Step(engine, FramesPerRun);
-            }
-            double[] seconds = Measure.BestSecondsInTurn(
-            [
-                () => floor.Frames(FramesPerRun),
-                () => Step(engine, FramesPerRun),
-            ]);
+            var table = new BenchTable("tween", "ms/frame");
+            table.Say($"{Count:N0} endless float tweens (ease {Ease}, {Duration} s loops) stepped by the engine, {FramesPerRun} frames of 1/30 s per run; " +
+                      "the floor does the same work per value in a bare loop: advance, wrap into the loop, the same ease, the blend, the same setter delegate");
+            var floorRow = table.Floor("bare loop of the same easing and setter calls", Measure.Seconds(() => floor.Frames(FramesPerRun)), MsPerFrame);
+            var row = table.Row("float tweens stepped by the engine", Measure.Seconds(() => Step(engine, FramesPerRun)), MsPerFrame, floorRow, Target.AtMost(3));
+            table.TimeInTurns(Rounds);
             long bytesPerFrame = Measure.AllocatedBytes(() => Step(engine, 100)) / 100;
-            double floorMs = seconds[0] * 1000 / FramesPerRun;
-            double tweenMs = seconds[1] * 1000 / FramesPerRun;
-            Console.WriteLine($"  64,000 float tweens, bare loop of the same easing and setter calls (the floor) {floorMs,7:F3} ms/frame  1.00x");
-            long bytesPerShortcut = ShortcutBytes();
-            Console.WriteLine($"  64,000 float tweens stepped by the engine                                  {tweenMs,7:F3} ms/frame  {tweenMs / floorMs,5:F2}x  " +
-                              $"allocation {bytesPerFrame} bytes/frame, {bytesPerTween} bytes per tween created");
-            Console.WriteLine($"  creating a shortcut tween (anchored x, its getter and setter included): {bytesPerShortcut} bytes");
+            row.Note = Measure.NoAllocation(bytesPerFrame, "per frame") + $"; {bytesPerTween} B per tween created, " +
+                       $"{ShortcutBytes()} B per anchored-x shortcut tween (getter and setter included)";
+            return table;
         }
         finally
         {

@@ -1,0 +1,477 @@
+using System.Numerics;
+using Tovra.Platform.Engine;
+using Tovra.Platform.UI.Events;
+
+namespace Tovra.Platform.UI.Controls;
+
+/// <summary>
+/// Moves <see cref="Content"/> (a child of <see cref="Viewport"/>, which is this object's own rectangle when unset)
+/// by drags and by the wheel along the enabled axes. <see cref="MovementType"/> says what happens past the content's
+/// bounds; after a release the content keeps its <see cref="Velocity"/>, slowed by <see cref="DecelerationRate"/>
+/// (the part of the speed left after one second), when <see cref="Inertia"/> is set. The position is also read and
+/// set as a normalised position per axis (horizontal 0 at the left end, vertical 1 at the top); every change of it
+/// calls <see cref="OnValueChanged"/> once, in the frame's late step. Linked scroll bars follow the position and
+/// move it.
+/// </summary>
+public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    const float StopSpeed = 1f;
+    const float SettleDistance = 0.05f;
+
+    ScrollBar? _horizontalScrollBar;
+    ScrollBar? _verticalScrollBar;
+    [NotCloned] ScrollBar? _linkedHorizontal;
+    [NotCloned] ScrollBar? _linkedVertical;
+    Action<float>? _onHorizontalBar;
+    Action<float>? _onVerticalBar;
+    [NotCloned] bool _dragging;
+    [NotCloned] Vector2 _pointerStart;
+    [NotCloned] Vector2 _contentStart;
+    [NotCloned] Rect _viewBounds;
+    [NotCloned] Rect _contentBounds;
+    [NotCloned] Rect _lastViewBounds;
+    [NotCloned] Rect _lastContentBounds;
+    [NotCloned] Vector2 _lastPosition;
+    [NotCloned] bool _reported;
+
+    public RectNode? Content { get; set; }
+
+    /// <summary>The rectangle the content is seen through; null for this object's own rectangle.</summary>
+    public RectNode? Viewport { get; set; }
+
+    public bool Horizontal { get; set; } = true;
+
+    public bool Vertical { get; set; } = true;
+
+    public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
+
+    /// <summary>Seconds an elastic spring-back takes, roughly.</summary>
+    public float Elasticity { get; set; } = 0.1f;
+
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>The part of the velocity left after one second of coasting.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units the content moves per wheel step.</summary>
+    public float ScrollSensitivity { get; set; } = 1f;
+
+    /// <summary>Canvas units per second the content moves at, per axis.</summary>
+    public Vector2 Velocity { get; set; }
+
+    public ScrollBar? HorizontalScrollBar
+    {
+        get => _horizontalScrollBar;
+        set
+        {
+            _horizontalScrollBar = value;
+            if (IsActiveAndEnabled)
+                LinkScrollBars();
+        }
+    }
+
+    public ScrollBar? VerticalScrollBar
+    {
+        get => _verticalScrollBar;
+        set
+        {
+            _verticalScrollBar = value;
+            if (IsActiveAndEnabled)
+                LinkScrollBars();
+        }
+    }
+
+    public ScrollBarVisibility HorizontalScrollBarVisibility { get; set; }
+
+    public ScrollBarVisibility VerticalScrollBarVisibility { get; set; }
+
+    /// <summary>The gap between the viewport and the horizontal bar when the viewport takes the bar's room.</summary>
+    public float HorizontalScrollBarSpacing { get; set; }
+
+    /// <summary>The gap between the viewport and the vertical bar when the viewport takes the bar's room.</summary>
+    public float VerticalScrollBarSpacing { get; set; }
+
+    public Vector2Event OnValueChanged { get; set; } = new();
+
+    /// <summary>Whether the content is being dragged now.</summary>
+    public bool IsDragging => _dragging;
+
+    public RectNode ViewRect => Viewport is { } viewport && viewport ? viewport : SceneObject.EnsureRectNode();
+
+    public float HorizontalNormalizedPosition
+    {
+        get => GetNormalizedPosition(0);
+        set => SetNormalizedPosition(value, 0);
+    }
+
+    public float VerticalNormalizedPosition
+    {
+        get => GetNormalizedPosition(1);
+        set => SetNormalizedPosition(value, 1);
+    }
+
+    public Vector2 NormalizedPosition
+    {
+        get => new(GetNormalizedPosition(0), GetNormalizedPosition(1));
+        set
+        {
+            SetNormalizedPosition(value.X, 0);
+            SetNormalizedPosition(value.Y, 1);
+        }
+    }
+
+    /// <summary>Stops the content where it is: the velocity becomes zero.</summary>
+    public void StopMovement() => Velocity = Vector2.Zero;
+
+    public void OnDragPossible(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left)
+            Velocity = Vector2.Zero;
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left || Content is not { } content || !content
+            || !ControlGeometry.ToLocal(ViewRect, eventData.Position, out _pointerStart))
+            return;
+        UpdateBounds();
+        _contentStart = content.AnchoredPosition;
+        _dragging = true;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!_dragging || eventData.Button != PointerButton.Left || Content is not { } content || !content
+            || !ControlGeometry.ToLocal(ViewRect, eventData.Position, out var local))
+            return;
+        UpdateBounds();
+        var position = _contentStart + (local - _pointerStart);
+        var offset = CalculateOffset(position - content.AnchoredPosition);
+        position += offset;
+        if (MovementType == ScrollMovement.Elastic)
+        {
+            if (offset.X != 0f)
+                position.X -= RubberBand(offset.X, _viewBounds.Width);
+            if (offset.Y != 0f)
+                position.Y -= RubberBand(offset.Y, _viewBounds.Height);
+        }
+        SetContentPosition(position);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left)
+            _dragging = false;
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (Content is not { } content || !content)
+            return;
+        UpdateBounds();
+        // Wheel y grows away from the user, which shows what lies above: the content moves down.
+        var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
+        if (Horizontal && !Vertical && MathF.Abs(delta.Y) > MathF.Abs(delta.X))
+            delta.X = delta.Y;
+        var position = content.AnchoredPosition + delta * ScrollSensitivity;
+        if (MovementType == ScrollMovement.Clamped)
+            position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
+    protected override void OnEnable() => LinkScrollBars();
+
+    protected override void OnDisable()
+    {
+        _dragging = false;
+        Unlink(ref _linkedHorizontal, _onHorizontalBar);
+        Unlink(ref _linkedVertical, _onVerticalBar);
+    }
+
+    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+
+    protected override void LateUpdate()
+    {
+        if (Content is not { } content || !content)
+            return;
+        UpdateBounds();
+        float dt = Engine.Engine.Current.Time.UnscaledDeltaTime;
+        var offset = CalculateOffset(Vector2.Zero);
+        if (!_dragging && dt > 0f && (offset != Vector2.Zero || Velocity != Vector2.Zero))
+            Coast(content, offset, dt);
+        if (_dragging && Inertia && dt > 0f)
+        {
+            var moved = (content.AnchoredPosition - _lastPosition) / dt;
+            Velocity = Vector2.Lerp(Velocity, moved, MathF.Min(1f, dt * 10f));
+        }
+        UpdateScrollBarVisibility();
+        if (!_reported || _viewBounds != _lastViewBounds || _contentBounds != _lastContentBounds || content.AnchoredPosition != _lastPosition)
+        {
+            _reported = true;
+            UpdateScrollBars(offset);
+            OnValueChanged.Invoke(NormalizedPosition);
+            _lastViewBounds = _viewBounds;
+            _lastContentBounds = _contentBounds;
+            _lastPosition = content.AnchoredPosition;
+        }
+    }
+
+    /// <summary>The content moves on by itself: it springs back inside its bounds, or coasts and slows down.</summary>
+    void Coast(RectNode content, Vector2 offset, float dt)
+    {
+        var position = content.AnchoredPosition;
+        var velocity = Velocity;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float off = axis == 0 ? offset.X : offset.Y;
+            float p = axis == 0 ? position.X : position.Y;
+            float v = axis == 0 ? velocity.X : velocity.Y;
+            if (MovementType == ScrollMovement.Elastic && off != 0f)
+            {
+                p = SpringTowards(p, p + off, ref v, Elasticity, dt);
+                if (MathF.Abs(v) < StopSpeed)
+                    v = 0f;
+            }
+            else if (Inertia)
+            {
+                v *= MathF.Pow(DecelerationRate, dt);
+                if (MathF.Abs(v) < StopSpeed)
+                    v = 0f;
+                p += v * dt;
+            }
+            else
+            {
+                v = 0f;
+            }
+            if (axis == 0)
+            {
+                position.X = p;
+                velocity.X = v;
+            }
+            else
+            {
+                position.Y = p;
+                velocity.Y = v;
+            }
+        }
+        Velocity = velocity;
+        if (MovementType == ScrollMovement.Clamped)
+            position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
+    /// <summary>
+    /// A critically damped spring from <paramref name="current"/> to <paramref name="target"/>, stepped exactly over
+    /// <paramref name="dt"/>; it lands on the target once within a small distance and slow.
+    /// </summary>
+    static float SpringTowards(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(0.0001f, smoothTime);
+        float away = current - target;
+        float decay = MathF.Exp(-omega * dt);
+        float drift = velocity + omega * away;
+        float next = (away + drift * dt) * decay;
+        velocity = (velocity - omega * drift * dt) * decay;
+        if (MathF.Abs(next) < SettleDistance && MathF.Abs(velocity) < StopSpeed)
+        {
+            velocity = 0f;
+            return target;
+        }
+        return target + next;
+    }
+
+    /// <summary>How far past its bounds content pulled <paramref name="overshoot"/> past them shows: less and less, never a whole view.</summary>
+    static float RubberBand(float overshoot, float viewSize)
+    {
+        if (viewSize <= 0f)
+            return 0f;
+        const float Give = 0.55f;
+        float shown = Give * MathF.Abs(overshoot) * viewSize / (viewSize + Give * MathF.Abs(overshoot));
+        return MathF.CopySign(shown, overshoot);
+    }
+
+    void SetContentPosition(Vector2 position)
+    {
+        if (Content is not { } content || !content)
+            return;
+        var current = content.AnchoredPosition;
+        if (!Horizontal)
+            position.X = current.X;
+        if (!Vertical)
+            position.Y = current.Y;
+        if (position == current)
+            return;
+        content.AnchoredPosition = position;
+        UpdateBounds();
+    }
+
+    float GetNormalizedPosition(int axis)
+    {
+        UpdateBounds();
+        float contentSize = ControlGeometry.Along(_contentBounds.Size, axis), viewSize = ControlGeometry.Along(_viewBounds.Size, axis);
+        float contentMin = ControlGeometry.Along(_contentBounds.Min, axis), viewMin = ControlGeometry.Along(_viewBounds.Min, axis);
+        if (contentSize <= viewSize + 0.001f)
+            return viewMin > contentMin + 0.001f ? 1f : 0f;
+        return (viewMin - contentMin) / (contentSize - viewSize);
+    }
+
+    void SetNormalizedPosition(float value, int axis)
+    {
+        if (Content is not { } content || !content)
+            return;
+        UpdateBounds();
+        float hidden = ControlGeometry.Along(_contentBounds.Size, axis) - ControlGeometry.Along(_viewBounds.Size, axis);
+        float wantedMin = ControlGeometry.Along(_viewBounds.Min, axis) - value * hidden;
+        float move = wantedMin - ControlGeometry.Along(_contentBounds.Min, axis);
+        if (MathF.Abs(move) <= 0.01f)
+            return;
+        var position = content.AnchoredPosition;
+        if (axis == 0)
+            position.X += move;
+        else
+            position.Y += move;
+        content.AnchoredPosition = position;
+        UpdateBounds();
+    }
+
+    /// <summary>
+    /// The view's rectangle and the content's bounds in the view's space. Content smaller than the view counts as
+    /// the view's size, grown around its pivot, so it rests where its pivot places it.
+    /// </summary>
+    void UpdateBounds()
+    {
+        var view = ViewRect;
+        _viewBounds = view.Rect;
+        if (Content is not { } content || !content)
+        {
+            _contentBounds = _viewBounds;
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        content.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = view.InverseTransformPoint(corners[i]);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var pivot = content.Pivot;
+        var grow = Vector2.Max(Vector2.Zero, _viewBounds.Size - (max - min));
+        min -= grow * pivot;
+        max += grow * (Vector2.One - pivot);
+        _contentBounds = Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>What must be added to the content's position, moved by <paramref name="delta"/>, to bring it inside its bounds.</summary>
+    Vector2 CalculateOffset(Vector2 delta)
+    {
+        var offset = Vector2.Zero;
+        if (MovementType == ScrollMovement.Unrestricted)
+            return offset;
+        var min = _contentBounds.Min + delta;
+        var max = min + _contentBounds.Size;
+        if (Horizontal)
+        {
+            if (min.X > _viewBounds.XMin)
+                offset.X = _viewBounds.XMin - min.X;
+            else if (max.X < _viewBounds.XMax)
+                offset.X = _viewBounds.XMax - max.X;
+        }
+        if (Vertical)
+        {
+            if (max.Y < _viewBounds.YMax)
+                offset.Y = _viewBounds.YMax - max.Y;
+            else if (min.Y > _viewBounds.YMin)
+                offset.Y = _viewBounds.YMin - min.Y;
+        }
+        return offset;
+    }
+
+    void UpdateScrollBars(Vector2 offset)
+    {
+        if (_linkedHorizontal is { } horizontal && horizontal)
+        {
+            horizontal.Size = BarSize(0, offset.X);
+            horizontal.SetValueWithoutNotify(GetNormalizedPosition(0));
+        }
+        if (_linkedVertical is { } vertical && vertical)
+        {
+            vertical.Size = BarSize(1, offset.Y);
+            vertical.SetValueWithoutNotify(GetNormalizedPosition(1));
+        }
+    }
+
+    /// <summary>The part of the content in view; content pulled past its bounds shrinks the bar.</summary>
+    float BarSize(int axis, float offset)
+    {
+        float contentSize = ControlGeometry.Along(_contentBounds.Size, axis);
+        return contentSize > 0f ? Math.Clamp((ControlGeometry.Along(_viewBounds.Size, axis) - MathF.Abs(offset)) / contentSize, 0f, 1f) : 1f;
+    }
+
+    void UpdateScrollBarVisibility()
+    {
+        var own = SceneObject.EnsureRectNode();
+        ShowBar(_linkedHorizontal, HorizontalScrollBarVisibility, 0, own);
+        ShowBar(_linkedVertical, VerticalScrollBarVisibility, 1, own);
+    }
+
+    void ShowBar(ScrollBar? bar, ScrollBarVisibility visibility, int axis, RectNode own)
+    {
+        if (bar is null || !bar || visibility == ScrollBarVisibility.Permanent)
+            return;
+        bool expands = visibility == ScrollBarVisibility.AutoHideAndExpandViewport;
+        // A viewport that takes the bar's room decides against its full size, or showing the bar would hide it again.
+        float viewSize = ControlGeometry.Along(expands ? own.Rect.Size : _viewBounds.Size, axis);
+        bool needed = ControlGeometry.Along(_contentBounds.Size, axis) > viewSize + 0.01f;
+        if (bar.SceneObject.ActiveSelf != needed)
+            bar.SceneObject.SetActive(needed);
+        if (expands && Viewport is { } viewport && viewport && !ReferenceEquals(viewport, own))
+            MakeRoom(viewport, bar, axis, needed);
+    }
+
+    /// <summary>The viewport leaves the bar's room on its side (the vertical bar's on the right, the horizontal bar's at the bottom) while the bar shows.</summary>
+    void MakeRoom(RectNode viewport, ScrollBar bar, int axis, bool shown)
+    {
+        var barRect = bar.SceneObject.EnsureRectNode().Rect;
+        if (axis == 1)
+        {
+            float right = shown ? -(barRect.Width + VerticalScrollBarSpacing) : 0f;
+            if (viewport.OffsetMax.X != right)
+                viewport.OffsetMax = new Vector2(right, viewport.OffsetMax.Y);
+        }
+        else
+        {
+            float bottom = shown ? barRect.Height + HorizontalScrollBarSpacing : 0f;
+            if (viewport.OffsetMin.Y != bottom)
+                viewport.OffsetMin = new Vector2(viewport.OffsetMin.X, bottom);
+        }
+    }
+
+    void LinkScrollBars()
+    {
+        _onHorizontalBar ??= value => SetNormalizedPosition(value, 0);
+        _onVerticalBar ??= value => SetNormalizedPosition(value, 1);
+        Link(ref _linkedHorizontal, _horizontalScrollBar, _onHorizontalBar);
+        Link(ref _linkedVertical, _verticalScrollBar, _onVerticalBar);
+        _reported = false;
+    }
+
+    static void Link(ref ScrollBar? linked, ScrollBar? wanted, Action<float> listener)
+    {
+        var bar = wanted is { } w && w ? w : null;
+        if (ReferenceEquals(linked, bar))
+            return;
+        Unlink(ref linked, listener);
+        linked = bar;
+        bar?.OnValueChanged.AddListener(listener);
+    }
+
+    static void Unlink(ref ScrollBar? linked, Action<float>? listener)
+    {
+        if (linked is { } old && old && listener is not null)
+            old.OnValueChanged.RemoveListener(listener);
+        linked = null;
+    }
+}

@@ -129,10 +129,11 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
             Velocity = Vector2.Zero;
     }
 
+    /// <summary>The content follows the pointer from where it was pressed, so it does not lag the drag threshold behind.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || Content is not { } content || !content
-            || !ControlGeometry.ToLocal(ViewRect, eventData.Position, out _pointerStart))
+            || !ControlGeometry.ToLocal(ViewRect, eventData.PressPosition, out _pointerStart))
             return;
         UpdateBounds();
         _contentStart = content.AnchoredPosition;

@@ -64,9 +64,13 @@ public class Toggle : Selectable, IPointerClickHandler
         var group = ActiveGroup;
         if (!value && group is not null && !group.AllowSwitchOff)
             return;
-        Apply(value, notify);
+        _isOn = value;
+        // The others of the group go off, and say so, before this one reports that it is on.
         if (value)
             group?.NotifyToggleOn(this, notify);
+        ShowGraphic();
+        if (notify)
+            OnValueChanged.Invoke(value);
     }
 
     void Apply(bool value, bool notify)

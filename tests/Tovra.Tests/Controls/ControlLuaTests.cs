@@ -117,6 +117,6 @@ public sealed class ControlLuaTests : ControlTestBase, IDisposable
         // 300 dragged, then two frames of coasting at about 2,000 a second.
         Assert.InRange((double)Eval("stoppedAt")!, 350.0, 500.0);
         Assert.Equal((double)scroll.VerticalNormalizedPosition, (double)Eval("heard[#heard]")!, 0.0001);
-        Assert.True((bool)Eval("#heard >= 4 and heard[1] == 1")!);
+        Assert.True((bool)Eval("#heard >= 4 and heard[1] < 1 and heard[1] > heard[#heard]")!);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovra.Platform.Lua;
+using Tovra.Platform.Text;
 using Tovra.Platform.UI.Controls;
 
 namespace Tovra.Tests.Controls;
@@ -58,6 +59,11 @@ public sealed class ControlLuaTests : ControlTestBase, IDisposable
             bar.Value = 0.3
             out = out .. bar.Size
             """, 0, "0.25;0.20000000298023" },
+        { "field", """
+            field.OnValueChanged:AddListener(function(text) out = out .. text .. ';' end)
+            field.OnEndEdit:AddListener(function(text) out = out .. 'end ' .. text end)
+            Engine.InputDriver.Play('click 540 960\ntype ab\nclick 10 10')
+            """, 6, "a;ab;end ab" },
         { "group", """
             group.Alpha = 0.25
             group.Interactable = false
@@ -79,6 +85,7 @@ public sealed class ControlLuaTests : ControlTestBase, IDisposable
             case "toggle": _lua["toggle"] = Add<Toggle>(body); break;
             case "slider": _lua["slider"] = Add<Slider>(body); break;
             case "bar": _lua["bar"] = Add<ScrollBar>(body); break;
+            case "field": _lua["field"] = Add<InputField>(body); break;
             case "group": _lua["button"] = Add<Button>(body); break;
         }
         Frames();

@@ -69,6 +69,19 @@ public class ScrollViewTests : ControlTestBase
         Assert.Equal(stoppedAt, ContentY(scroll));
     }
 
+    [Fact]
+    public void Clamped_content_that_coasts_into_its_bound_stops_there()
+    {
+        var scroll = VerticalList(1200f, ScrollMovement.Clamped);
+        Frames();
+
+        DragAndRelease(Centre - new Vector2(0f, 300f), Centre);
+        Frames(2);
+
+        Assert.Equal(400f, ContentY(scroll), 0.001f);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -93,9 +93,6 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
 
     public Vector2Event OnValueChanged { get; set; } = new();
 
-    /// <summary>Whether the content is being dragged now.</summary>
-    public bool IsDragging => _dragging;
-
     public RectNode ViewRect => Viewport is { } viewport && viewport ? viewport : SceneObject.EnsureRectNode();
 
     public float HorizontalNormalizedPosition
@@ -255,9 +252,17 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
                 velocity.Y = v;
             }
         }
-        Velocity = velocity;
         if (MovementType == ScrollMovement.Clamped)
-            position += CalculateOffset(position - content.AnchoredPosition);
+        {
+            // Content that coasts into its bounds stops there.
+            var clamp = CalculateOffset(position - content.AnchoredPosition);
+            position += clamp;
+            if (clamp.X != 0f)
+                velocity.X = 0f;
+            if (clamp.Y != 0f)
+                velocity.Y = 0f;
+        }
+        Velocity = velocity;
         SetContentPosition(position);
     }
 

@@ -127,6 +127,26 @@ public class ScrollViewTests : ControlTestBase
         Assert.Equal(settled, reported[^1].Y, 0.001f);
     }
 
+    // Content of 2000×1600 hung from the view's top-left corner: 1400 hidden across, 800 down.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(1f, 1f, -1400f, 0f)]
+    [InlineData(0.5f, 0f, -700f, 800f)]
+    public void Normalised_positions_run_from_the_left_end_and_from_the_bottom(float horizontal, float vertical, float x, float y)
+    {
+        var scroll = VerticalList(1600f, ScrollMovement.Clamped);
+        scroll.Horizontal = true;
+        scroll.Content!.SizeDelta = new Vector2(2000f, 1600f);
+        Frames();
+
+        scroll.NormalizedPosition = new Vector2(horizontal, vertical);
+        Frames();
+
+        Assert.Equal(new Vector2(x, y), scroll.Content.AnchoredPosition);
+        Assert.Equal(horizontal, scroll.HorizontalNormalizedPosition, 0.0001f);
+        Assert.Equal(vertical, scroll.VerticalNormalizedPosition, 0.0001f);
+    }
+
     [Fact]
     public void The_value_changed_event_reports_each_frame_the_position_moved_and_not_while_it_rests()
     {

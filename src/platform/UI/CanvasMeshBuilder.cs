@@ -51,7 +51,7 @@ internal sealed class CanvasMeshBuilder
         var camera = _canvas.EffectiveCamera;
         _worldToScreen = camera is null ? Matrix4x4.Identity : camera.WorldToScreenMatrix();
         _walk.Clear();
-        Walk(_canvas.Node, false, default, 1f);
+        Walk(_canvas.Node, false, default, Controls.CanvasGroup.AlphaAbove(_canvas.Node));
         bool pixelPerfect = _canvas.RootCanvas.PixelPerfect;
         if (pixelPerfect == _pixelPerfect && SameAsLastFrame())
             return false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
+using Tovra.Platform.UI;
 using Tovra.Platform.UI.Controls;
 using Tovra.Tests.Events;
 
@@ -61,5 +62,28 @@ public class CanvasGroupTests : ControlTestBase
 
         Assert.Equal(clicked, Topmost(Centre)!.Name);
         Assert.Equal((clicked == "Back" ? 1 : 0, clicked == "Front" ? 1 : 0), (backClicks.Clicks, frontClicks.Clicks));
+    }
+
+    [Fact]
+    public void A_group_fades_and_lets_the_pointer_through_a_canvas_below_it_that_sorts_on_its_own()
+    {
+        var back = Target("Back", CanvasRect, new Vector2(400f, 400f));
+        var panel = Rect("Panel", CanvasRect, new Vector2(400f, 400f));
+        var group = Add<CanvasGroup>(panel);
+        var popup = Add<Canvas>(Rect("Popup", panel, new Vector2(400f, 400f)));
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 5;
+        var front = Target("Front", popup.SceneObject.RectNode!, new Vector2(400f, 400f));
+        Frames();
+        var hitBefore = Topmost(Centre)!.Name;
+
+        group.Alpha = 0.5f;
+        group.BlocksCasts = false;
+        Frames();
+
+        Assert.Equal("Front", hitBefore);
+        Assert.Equal(128, DrawnColor(front).A);
+        Assert.Equal("Back", Topmost(Centre)!.Name);
+        Assert.Equal(255, DrawnColor(back).A);
     }
 }

@@ -24,6 +24,21 @@ public sealed class CanvasGroup : Behaviour, ICastGroup
 
     public bool IgnoreParentGroups { get; set; }
 
+    /// <summary>The product of the alphas of the enabled groups above <paramref name="node"/>, up to one that ignores its parents.</summary>
+    public static float AlphaAbove(Node node)
+    {
+        float alpha = 1f;
+        for (var above = node.Parent; above is not null; above = above.Parent)
+        {
+            if (above.SceneObject.GetComponent<CanvasGroup>() is not { } group || !group.IsActiveAndEnabled)
+                continue;
+            alpha *= group.Alpha;
+            if (group.IgnoreParentGroups)
+                break;
+        }
+        return alpha;
+    }
+
     /// <summary>Whether the enabled groups at and above <paramref name="start"/> let its controls be used.</summary>
     public static bool AllowInteraction(SceneObject start)
     {

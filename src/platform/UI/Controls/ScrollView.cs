@@ -15,15 +15,10 @@ namespace Tovra.Platform.UI.Controls;
 /// </summary>
 public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    const float StopSpeed = 1f;
-    const float SettleDistance = 0.05f;
-
     ScrollBar? _horizontalScrollBar;
     ScrollBar? _verticalScrollBar;
-    [NotCloned] ScrollBar? _linkedHorizontal;
-    [NotCloned] ScrollBar? _linkedVertical;
-    Action<float>? _onHorizontalBar;
-    Action<float>? _onVerticalBar;
+    [NotCloned] readonly ScrollBarLink _horizontalLink;
+    [NotCloned] readonly ScrollBarLink _verticalLink;
     [NotCloned] bool _dragging;
     [NotCloned] Vector2 _pointerStart;
     [NotCloned] Vector2 _contentStart;
@@ -33,6 +28,12 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
     [NotCloned] Rect _lastContentBounds;
     [NotCloned] Vector2 _lastPosition;
     [NotCloned] bool _reported;
+
+    public ScrollView()
+    {
+        _horizontalLink = new ScrollBarLink(0, value => SetNormalizedPosition(value, 0));
+        _verticalLink = new ScrollBarLink(1, value => SetNormalizedPosition(value, 1));
+    }
 
     public RectNode? Content { get; set; }
 
@@ -149,9 +150,9 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
         if (MovementType == ScrollMovement.Elastic)
         {
             if (offset.X != 0f)
-                position.X -= RubberBand(offset.X, _viewBounds.Width);
+                position.X -= ScrollPhysics.RubberBand(offset.X, _viewBounds.Width);
             if (offset.Y != 0f)
-                position.Y -= RubberBand(offset.Y, _viewBounds.Height);
+                position.Y -= ScrollPhysics.RubberBand(offset.Y, _viewBounds.Height);
         }
         SetContentPosition(position);
     }
@@ -182,8 +183,8 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
     protected override void OnDisable()
     {
         _dragging = false;
-        Unlink(ref _linkedHorizontal, _onHorizontalBar);
-        Unlink(ref _linkedVertical, _onVerticalBar);
+        _horizontalLink.Unlink();
+        _verticalLink.Unlink();
     }
 
     protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
@@ -226,15 +227,13 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
             float v = axis == 0 ? velocity.X : velocity.Y;
             if (MovementType == ScrollMovement.Elastic && off != 0f)
             {
-                p = SpringTowards(p, p + off, ref v, Elasticity, dt);
-                if (MathF.Abs(v) < StopSpeed)
+                p = ScrollPhysics.SpringTowards(p, p + off, ref v, Elasticity, dt);
+                if (MathF.Abs(v) < ScrollPhysics.StopSpeed)
                     v = 0f;
             }
             else if (Inertia)
             {
-                v *= MathF.Pow(DecelerationRate, dt);
-                if (MathF.Abs(v) < StopSpeed)
-                    v = 0f;
+                v = ScrollPhysics.Decelerate(v, DecelerationRate, dt);
                 p += v * dt;
             }
             else
@@ -264,36 +263,6 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
         }
         Velocity = velocity;
         SetContentPosition(position);
-    }
-
-    /// <summary>
-    /// A critically damped spring from <paramref name="current"/> to <paramref name="target"/>, stepped exactly over
-    /// <paramref name="dt"/>; it lands on the target once within a small distance and slow.
-    /// </summary>
-    static float SpringTowards(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        float omega = 2f / MathF.Max(0.0001f, smoothTime);
-        float away = current - target;
-        float decay = MathF.Exp(-omega * dt);
-        float drift = velocity + omega * away;
-        float next = (away + drift * dt) * decay;
-        velocity = (velocity - omega * drift * dt) * decay;
-        if (MathF.Abs(next) < SettleDistance && MathF.Abs(velocity) < StopSpeed)
-        {
-            velocity = 0f;
-            return target;
-        }
-        return target + next;
-    }
-
-    /// <summary>How far past its bounds content pulled <paramref name="overshoot"/> past them shows: less and less, never a whole view.</summary>
-    static float RubberBand(float overshoot, float viewSize)
-    {
-        if (viewSize <= 0f)
-            return 0f;
-        const float Give = 0.55f;
-        float shown = Give * MathF.Abs(overshoot) * viewSize / (viewSize + Give * MathF.Abs(overshoot));
-        return MathF.CopySign(shown, overshoot);
     }
 
     void SetContentPosition(Vector2 position)
@@ -397,16 +366,8 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
 
     void UpdateScrollBars(Vector2 offset)
     {
-        if (_linkedHorizontal is { } horizontal && horizontal)
-        {
-            horizontal.Size = BarSize(0, offset.X);
-            horizontal.SetValueWithoutNotify(GetNormalizedPosition(0));
-        }
-        if (_linkedVertical is { } vertical && vertical)
-        {
-            vertical.Size = BarSize(1, offset.Y);
-            vertical.SetValueWithoutNotify(GetNormalizedPosition(1));
-        }
+        _horizontalLink.Show(GetNormalizedPosition(0), BarSize(0, offset.X));
+        _verticalLink.Show(GetNormalizedPosition(1), BarSize(1, offset.Y));
     }
 
     /// <summary>The part of the content in view; content pulled past its bounds shrinks the bar.</summary>
@@ -419,65 +380,15 @@ public class ScrollView : Behaviour, IDragPossibleHandler, IBeginDragHandler, ID
     void UpdateScrollBarVisibility()
     {
         var own = SceneObject.EnsureRectNode();
-        ShowBar(_linkedHorizontal, HorizontalScrollBarVisibility, 0, own);
-        ShowBar(_linkedVertical, VerticalScrollBarVisibility, 1, own);
-    }
-
-    void ShowBar(ScrollBar? bar, ScrollBarVisibility visibility, int axis, RectNode own)
-    {
-        if (bar is null || !bar || visibility == ScrollBarVisibility.Permanent)
-            return;
-        bool expands = visibility == ScrollBarVisibility.AutoHideAndExpandViewport;
-        // A viewport that takes the bar's room decides against its full size, or showing the bar would hide it again.
-        float viewSize = ControlGeometry.Along(expands ? own.Rect.Size : _viewBounds.Size, axis);
-        bool needed = ControlGeometry.Along(_contentBounds.Size, axis) > viewSize + 0.01f;
-        if (bar.SceneObject.ActiveSelf != needed)
-            bar.SceneObject.SetActive(needed);
-        if (expands && Viewport is { } viewport && viewport && !ReferenceEquals(viewport, own))
-            MakeRoom(viewport, bar, axis, needed);
-    }
-
-    /// <summary>The viewport leaves the bar's room on its side (the vertical bar's on the right, the horizontal bar's at the bottom) while the bar shows.</summary>
-    void MakeRoom(RectNode viewport, ScrollBar bar, int axis, bool shown)
-    {
-        var barRect = bar.SceneObject.EnsureRectNode().Rect;
-        if (axis == 1)
-        {
-            float right = shown ? -(barRect.Width + VerticalScrollBarSpacing) : 0f;
-            if (viewport.OffsetMax.X != right)
-                viewport.OffsetMax = new Vector2(right, viewport.OffsetMax.Y);
-        }
-        else
-        {
-            float bottom = shown ? barRect.Height + HorizontalScrollBarSpacing : 0f;
-            if (viewport.OffsetMin.Y != bottom)
-                viewport.OffsetMin = new Vector2(viewport.OffsetMin.X, bottom);
-        }
+        var viewport = Viewport is { } v && v && !ReferenceEquals(v, own) ? v : null;
+        _horizontalLink.ShowAsNeeded(HorizontalScrollBarVisibility, HorizontalScrollBarSpacing, _contentBounds.Width, _viewBounds.Width, own, viewport);
+        _verticalLink.ShowAsNeeded(VerticalScrollBarVisibility, VerticalScrollBarSpacing, _contentBounds.Height, _viewBounds.Height, own, viewport);
     }
 
     void LinkScrollBars()
     {
-        _onHorizontalBar ??= value => SetNormalizedPosition(value, 0);
-        _onVerticalBar ??= value => SetNormalizedPosition(value, 1);
-        Link(ref _linkedHorizontal, _horizontalScrollBar, _onHorizontalBar);
-        Link(ref _linkedVertical, _verticalScrollBar, _onVerticalBar);
+        _horizontalLink.LinkTo(_horizontalScrollBar);
+        _verticalLink.LinkTo(_verticalScrollBar);
         _reported = false;
-    }
-
-    static void Link(ref ScrollBar? linked, ScrollBar? wanted, Action<float> listener)
-    {
-        var bar = wanted is { } w && w ? w : null;
-        if (ReferenceEquals(linked, bar))
-            return;
-        Unlink(ref linked, listener);
-        linked = bar;
-        bar?.OnValueChanged.AddListener(listener);
-    }
-
-    static void Unlink(ref ScrollBar? linked, Action<float>? listener)
-    {
-        if (linked is { } old && old && listener is not null)
-            old.OnValueChanged.RemoveListener(listener);
-        linked = null;
     }
 }

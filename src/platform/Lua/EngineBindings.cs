@@ -6,6 +6,7 @@ using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Controls;
 using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.Lua;
@@ -101,6 +102,24 @@ public static class EngineBindings
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
         .Add<InputField>(Module)
+        .AddRange(EventTypes())
+        .AddRange(ControlTypes());
+
+    /// <summary>The controls, their selectable base, the canvas group and the controls' enumerations.</summary>
+    static LuaBindingSet ControlTypes() => new LuaBindingSet()
+        .Add<Selectable>(Module)
+        .Add<SelectionTransition>(Module)
+        .Add<SelectionState>(Module)
+        .Add<Button>(Module)
+        .Add<Toggle>(Module)
+        .Add<ToggleGroup>(Module)
+        .Add<Slider>(Module)
+        .Add<ControlDirection>(Module)
+        .Add<ScrollBar>(Module)
+        .Add<ScrollView>(Module)
+        .Add<ScrollMovement>(Module)
+        .Add<ScrollBarVisibility>(Module)
+        .Add<CanvasGroup>(Module)
         .Add<ClipAnimation>(Module)
         .Add<Animator>(Module)
         .Add<AnimationClip>(Module)

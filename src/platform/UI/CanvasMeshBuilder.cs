@@ -11,8 +11,11 @@ namespace Tovra.Platform.UI;
 /// </summary>
 internal sealed class CanvasMeshBuilder
 {
-    /// <summary>A drawn graphic, or (with <see cref="Renderer"/> set) a renderer drawn at this place among the graphics.</summary>
-    internal readonly record struct Entry(Graphic? Graphic, Renderer? Renderer, int Revision, Matrix4x4 ToScreen, bool Clipped, Rect Clip, bool CastOnly = false);
+    /// <summary>
+    /// A drawn graphic with the tint it is drawn with (its transition colour times the canvas groups' alpha), or
+    /// (with <see cref="Renderer"/> set) a renderer drawn at this place among the graphics.
+    /// </summary>
+    internal readonly record struct Entry(Graphic? Graphic, Renderer? Renderer, int Revision, Matrix4x4 ToScreen, bool Clipped, Rect Clip, bool CastOnly, Color Tint);
 
     /// <summary>A renderer of the canvas and the number of batches drawn before it.</summary>
     internal readonly record struct RendererPlace(Renderer Renderer, int BatchesBefore, bool Clipped, Rect Clip);
@@ -40,7 +43,7 @@ internal sealed class CanvasMeshBuilder
         var camera = _canvas.EffectiveCamera;
         _worldToScreen = camera is null ? Matrix4x4.Identity : camera.WorldToScreenMatrix();
         _walk.Clear();
-        Walk(_canvas.Node, false, default);
+        Walk(_canvas.Node, false, default, Controls.CanvasGroup.AlphaAbove(_canvas.Node));
         bool pixelPerfect = _canvas.RootCanvas.PixelPerfect;
         if (pixelPerfect == _pixelPerfect && SameAsLastFrame())
             return false;
@@ -62,11 +65,13 @@ internal sealed class CanvasMeshBuilder
         return true;
     }
 
-    void Walk(Node node, bool clipped, Rect clip)
+    void Walk(Node node, bool clipped, Rect clip, float alpha)
     {
         var owner = node.SceneObject;
         if (!owner.ActiveInHierarchy)
             return;
+        if (owner.GetComponent<Controls.CanvasGroup>() is { } group && group.IsActiveAndEnabled)
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (!ReferenceEquals(node, _canvas.Node) && owner.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting)
             return;
         var graphic = owner.GetComponent<Graphic>();
@@ -74,15 +79,19 @@ internal sealed class CanvasMeshBuilder
         var mask = owner.GetComponent<Mask>();
         bool masking = mask is not null && mask.IsActiveAndEnabled && drawn;
         if (drawn)
-            _walk.Add(new Entry(graphic!, null, graphic!.Revision, graphic.Node.LocalToWorld * _worldToScreen, clipped, clip, masking && !mask!.ShowMaskGraphic));
+        {
+            var tint = graphic!.TintColor;
+            tint.A *= alpha;
+            _walk.Add(new Entry(graphic, null, graphic.Revision, graphic.Node.LocalToWorld * _worldToScreen, clipped, clip, masking && !mask!.ShowMaskGraphic, tint));
+        }
         if (owner.GetComponent<Renderer>() is { } renderer && renderer.IsActiveAndEnabled)
-            _walk.Add(new Entry(null, renderer, 0, default, clipped, clip));
+            _walk.Add(new Entry(null, renderer, 0, default, clipped, clip, false, Color.White));
         if (masking)
             Narrow(ref clipped, ref clip, graphic!.RectNode);
         if (owner.GetComponent<RectMask>() is { } rectMask && rectMask.IsActiveAndEnabled && owner.RectNode is { } rect)
             Narrow(ref clipped, ref clip, rect);
         for (int i = 0; i < node.ChildCount; i++)
-            Walk(node.GetChild(i), clipped, clip);
+            Walk(node.GetChild(i), clipped, clip, alpha);
     }
 
     void Narrow(ref bool clipped, ref Rect clip, RectNode rect)
@@ -133,6 +142,8 @@ internal sealed class CanvasMeshBuilder
             if (_pixelPerfect)
                 p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
             vertex.Position = p;
+            if (entry.Tint != Color.White)
+                vertex.Color = vertex.Color.ToColor() * entry.Tint;
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
             output.Add(vertex);

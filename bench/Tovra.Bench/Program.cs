@@ -15,6 +15,9 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["util"] = UtilBench.Run,
     ["text"] = TextBench.Run,
     ["ui"] = UiBench.Run,
+    ["particles"] = ParticleBench.Run,
+    ["tween"] = TweenBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

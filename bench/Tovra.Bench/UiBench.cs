@@ -63,7 +63,7 @@ public static class UiBench
         var screen = Build(textures);
         Step(engine, 10);
         var quads = screen.Canvas.Batches.Vertices.AsSpan().ToArray();
-        var ids = textures.Select(t => UploadFloorTexture(t)).ToArray();
+        var ids = textures.Select(t => RawQuads.UploadTexture(t)).ToArray();
         var floor = table.Floor($"window: raylib draws {Groups * PerGroup:N0} quads itself (the floor)", Measure.Seconds(() => FloorFrames(quads, ids)), MsPerFrame);
         table.Row("window: layout + meshes + drawing, all dirty", Measure.Seconds(() => DirtyFrames(engine, () => MakeDirty(screen))), MsPerFrame, floor);
         var still = table.Row("window: still screen", Measure.Seconds(() => Step(engine, Frames)), MsPerFrame, floor);
@@ -137,26 +137,10 @@ public static class UiBench
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             for (int g = 0; g < Groups; g++)
             {
-                Rlgl.SetTexture(textureIds[g % textureIds.Length]);
-                Rlgl.Begin(0x0007);
-                for (int v = g * PerGroup * 4; v < (g + 1) * PerGroup * 4; v++)
-                {
-                    ref readonly var vertex = ref vertices[v];
-                    Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
-                    Rlgl.TexCoord2f(vertex.Uv0.X, 1f - vertex.Uv0.Y);
-                    Rlgl.Vertex2f(vertex.Position.X, Height - vertex.Position.Y);
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                RawQuads.Draw(vertices, g * PerGroup * 4, PerGroup * 4, textureIds[g % textureIds.Length], Height);
             }
             Raylib.EndDrawing();
         }
-    }
-
-    static unsafe uint UploadFloorTexture(Texture2D texture)
-    {
-        fixed (byte* pixels = texture.Pixels)
-            return Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
     static Texture2D MakeTexture(int index)

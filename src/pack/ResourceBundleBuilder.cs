@@ -26,6 +26,9 @@ public static class ResourceBundleBuilder
             case ResourceType.Material:
                 bundle.AddFrom(item.AssetName, AssetKind.Material, item.Main.FullPath);
                 break;
+            case ResourceType.Mesh:
+                bundle.AddFrom(item.AssetName, AssetKind.Mesh, item.Main.FullPath);
+                break;
             case ResourceType.Image:
                 AddImage(bundle, item);
                 break;

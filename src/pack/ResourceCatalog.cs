@@ -16,6 +16,7 @@ public sealed class ResourceCatalog
         (".template.json", ResourceType.Template, true),
         (".scene.json", ResourceType.Scene, true),
         (".mat.json", ResourceType.Material, true),
+        (".mesh.json", ResourceType.Mesh, true),
         (".anim.json", ResourceType.Animation, true),
         (".skel.json", ResourceType.Skeleton, true),
         (".emoji.json", ResourceType.Emoji, true),

@@ -13,6 +13,7 @@ public enum ResourceType
     Font,
     Audio,
     Text,
+    Mesh,
     Emoji,
 }
 

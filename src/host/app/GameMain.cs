@@ -1,3 +1,4 @@
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
@@ -42,6 +43,7 @@ public sealed class GameMain : Behaviour
         UiComponentTypes.Register();
         TextComponentTypes.Register();
         AudioComponentTypes.Register();
+        AnimationComponentTypes.Register();
         HostComponentTypes.Register();
     }
 

@@ -5,6 +5,8 @@ using Tovra.Platform.Tweens;
 using Tovra.Host.App;
 using Tovra.Host.Net;
 using Tovra.Host.Resources;
+using Tovra.Host.UiApi;
+using Tovra.Host.UI.Components;
 using Tovra.Host.Util;
 
 namespace Tovra.Host.LuaHost;
@@ -22,6 +24,7 @@ public static class HostBindings
         .AddRange(TweenBindings.Create())
         .Add<GameMgr>(ManagersModule)
         .Add<LuaMgr>(ManagersModule)
+        .Add<LuaComponent>(ManagersModule)
         .Add<BaseUtil>(ManagersModule)
         .Add<ResMgr>(ManagersModule)
         .Add(typeof(SceneMgr), ManagersModule)
@@ -31,6 +34,9 @@ public static class HostBindings
         .Add(typeof(LongUtil))
         .Add(typeof(Util2))
         .Add(typeof(ZipUtil))
+        .Add(typeof(CSharpTool))
+        .Add<ScriptArgs>()
+        .Add<AttachArgs>()
         .Add<CsRandomTool>()
         .Add<CurveArgs>()
         .Add<AndroidSDK>()

@@ -57,7 +57,7 @@ public static partial class Util2
     private static EaseKind? AsEase(object? data) => data switch
     {
         EaseKind ease => ease,
-        double number when number is >= 0 and <= (double)EaseKind.InOutBounce && number == Math.Floor(number) =>
+        double number when number is >= 0 and <= (double)EaseKind.InOutFlash && number == Math.Floor(number) =>
             (EaseKind)(int)number,
         _ => null,
     };

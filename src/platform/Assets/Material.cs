@@ -10,6 +10,12 @@ namespace Tovra.Platform.Assets;
 /// </summary>
 public sealed class Material : EngineObject
 {
+    /// <summary>The main colour: drawn vertex colours are multiplied by it.</summary>
+    public const string ColorProperty = "_Color";
+
+    /// <summary>A rectangle (min x, min y, max x, max y) in the drawing canvas's local space outside which nothing is drawn.</summary>
+    public const string MaskAreaProperty = "_MaskArea";
+
     private int _renderQueue;
     private readonly Dictionary<string, float> _floats;
     private readonly Dictionary<string, Vector4> _vectors;
@@ -64,6 +70,26 @@ public sealed class Material : EngineObject
         _vectors.TryGetValue(name, out var v) ? v : Shader?.Data.Vectors?.GetValueOrDefault(name) is { } d ? ToVector(d) : Vector4.Zero;
 
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>The vector set on this material or defaulted by its shader; false when neither has it.</summary>
+    public bool TryGetVector(string name, out Vector4 value)
+    {
+        if (_vectors.TryGetValue(name, out value))
+            return true;
+        if (Shader?.Data.Vectors?.GetValueOrDefault(name) is { } d)
+        {
+            value = ToVector(d);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The main colour (<see cref="ColorProperty"/>), white unless set.</summary>
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
 
     public Color GetColor(string name) =>
         _colors.TryGetValue(name, out var v) ? v : Shader?.Data.Colors?.GetValueOrDefault(name) is { } d ? ToColor(d) : Color.White;

@@ -16,5 +16,6 @@ public enum AssetKind
     Skeleton,
     Font,
     Manifest,
+    Mesh,
     SpriteAsset,
 }

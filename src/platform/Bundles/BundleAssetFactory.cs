@@ -24,6 +24,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => typeof(SkeletonData),
         AssetKind.Font => typeof(Font),
         AssetKind.Manifest => typeof(BundleManifest),
+        AssetKind.Mesh => typeof(Mesh),
         AssetKind.SpriteAsset => typeof(SpriteAsset),
         _ => throw new InvalidDataException("unknown asset kind " + kind),
     };
@@ -55,6 +56,7 @@ internal static class BundleAssetFactory
         AssetKind.Skeleton => new SkeletonData(entry.Name, bytes),
         AssetKind.Font => new Font(entry.Name, bytes),
         AssetKind.Manifest => BundleManifest.Parse(bytes),
+        AssetKind.Mesh => MeshData.Read(entry.Name, bytes),
         AssetKind.SpriteAsset => SpriteAssetOf(entry, AssetFormats.Read<SpriteAssetData>(bytes), textureOf),
         _ => throw new InvalidDataException("unknown asset kind " + entry.Kind),
     };

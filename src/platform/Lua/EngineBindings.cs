@@ -1,3 +1,4 @@
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Audio;
 using Tovra.Platform.Bundles;
@@ -5,6 +6,7 @@ using Tovra.Platform.Engine;
 using Tovra.Platform.Lua.Binding;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Controls;
 using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.Lua;
@@ -79,6 +81,13 @@ public static class EngineBindings
         .Add<Bundle>(Module)
         .Add<Camera>(Module)
         .Add<Renderer>(Module)
+        .Add<MeshRenderer>(Module)
+        .Add<Mesh>(Module)
+        .Add<Render.RenderTexture>(Module)
+        .Add<CameraEffect>(Module)
+        .Add<BlurCameraEffect>(Module)
+        .Add(typeof(Render.ImageBlur), Module)
+        .AddRange(Particles.ParticleBindings.Create())
         .Add<Canvas>(Module)
         .Add<CanvasScaler>(Module)
         .Add<Graphic>(Module)
@@ -93,6 +102,30 @@ public static class EngineBindings
         .Add<GridLayoutGroup>(Module)
         .Add<TextElement>(Module)
         .Add<InputField>(Module)
+        .AddRange(EventTypes())
+        .AddRange(ControlTypes());
+
+    /// <summary>The controls, their selectable base, the canvas group and the controls' enumerations.</summary>
+    static LuaBindingSet ControlTypes() => new LuaBindingSet()
+        .Add<Selectable>(Module)
+        .Add<SelectionTransition>(Module)
+        .Add<SelectionState>(Module)
+        .Add<Button>(Module)
+        .Add<Toggle>(Module)
+        .Add<ToggleGroup>(Module)
+        .Add<Slider>(Module)
+        .Add<ControlDirection>(Module)
+        .Add<ScrollBar>(Module)
+        .Add<ScrollView>(Module)
+        .Add<ScrollMovement>(Module)
+        .Add<ScrollBarVisibility>(Module)
+        .Add<CanvasGroup>(Module)
+        .Add<ClipAnimation>(Module)
+        .Add<Animator>(Module)
+        .Add<AnimationClip>(Module)
+        .Add<AnimationState>(Module)
+        .Add<ClipCurve>(Module)
+        .Add<ClipWrap>(Module)
         .Add<AudioClip>(Module)
         .Add<AudioSource>(Module)
         .Add(typeof(AudioDevice), Module)

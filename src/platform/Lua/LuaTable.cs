@@ -85,6 +85,21 @@ public sealed class LuaTable : LuaRef
         return new LuaFunction(State, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
+    /// <summary>Whether this table's metatable is <paramref name="table"/> itself, by identity (a "__metatable" field does not hide it).</summary>
+    public bool HasMetatable(LuaTable? table)
+    {
+        var L = PushSelf();
+        var same = false;
+        if (lua_getmetatable(L, -1) != 0)
+        {
+            if (table is null) lua_pushnil(L); else table.Push(L);
+            same = lua_rawequal(L, -1, -2) != 0;
+            lua_pop(L, 2);
+        }
+        lua_pop(L, 1);
+        return same;
+    }
+
     /// <summary>The length operator's raw value (the border of the array part).</summary>
     public int Length
     {

@@ -7,16 +7,17 @@ namespace Tovra.Platform.Render;
 
 /// <summary>
 /// The GPU programs behind shader names. The default UI shader is raylib's own; the blur shader reads
-/// "_BlurWidth" (in texels) from its material; the emoji shader draws the quads that carry a second texture
-/// coordinate (the backend sends it in place of the first and marks them with the normal (0, 0, 1)) from its
-/// material's "_EmojiTex" in the picture's own colours, and every other quad like the default. Names without a program of their own draw
-/// with the default.
+/// "_BlurWidth" (in texels) from its material when it draws a graphic in one pass; blits through it run the
+/// one-axis Gaussian pass program twice instead; the emoji shader draws the quads that carry a second texture
+/// coordinate (the surface sends it in place of the first and marks them with the normal (0, 0, 1)) from its
+/// material's "_EmojiTex" in the picture's own colours, and every other quad like the default. Names without a
+/// program of their own draw with the default.
 /// </summary>
 internal sealed class GpuShaders : IDisposable
 {
-    public const string BlurShaderName = "Custom/ImageBlur";
+    public const string BlurShaderName = ImageBlur.ShaderName;
     public const string EmojiShaderName = "Hidden/UI/Emoji";
-    const string BlurWidthProperty = "_BlurWidth";
+    public const string BlurWidthProperty = ImageBlur.WidthProperty;
     public const string EmojiTextureProperty = "_EmojiTex";
 
     const string VertexCode = """
@@ -73,6 +74,31 @@ internal sealed class GpuShaders : IDisposable
         }
         """;
 
+    // One axis of a separable Gaussian: blurStep is one texel along the axis, sigma the deviation in texels.
+    const string BlurPassCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 blurStep;
+        uniform float sigma;
+        out vec4 finalColor;
+        void main()
+        {
+            int radius = int(min(ceil(3.0 * sigma), 32.0));
+            vec4 sum = texture(texture0, fragTexCoord);
+            float total = 1.0;
+            for (int i = 1; i <= radius; i++)
+            {
+                float w = exp(-0.5 * float(i * i) / (sigma * sigma));
+                sum += (texture(texture0, fragTexCoord + blurStep * float(i)) + texture(texture0, fragTexCoord - blurStep * float(i))) * w;
+                total += 2.0 * w;
+            }
+            finalColor = sum / total * colDiffuse * fragColor;
+        }
+        """;
+
     const string EmojiCode = """
         #version 330
         in vec2 fragTexCoord;
@@ -95,6 +121,25 @@ internal sealed class GpuShaders : IDisposable
     int _blurWidthLocation = -1;
     Shader? _emoji;
     int _emojiTextureLocation = -1;
+    Shader? _blurPass;
+    int _blurStepLocation = -1;
+    int _sigmaLocation = -1;
+
+    /// <summary>Starts one Gaussian pass along (<paramref name="stepX"/>, <paramref name="stepY"/>) in texture coordinates per texel.</summary>
+    public unsafe void BeginBlurPass(float stepX, float stepY, float sigma)
+    {
+        if (_blurPass is not { } pass)
+        {
+            pass = Load(BlurPassCode, BlurShaderName + " pass");
+            _blurStepLocation = Raylib.GetShaderLocation(pass, "blurStep");
+            _sigmaLocation = Raylib.GetShaderLocation(pass, "sigma");
+            _blurPass = pass;
+        }
+        var step = new System.Numerics.Vector2(stepX, stepY);
+        Raylib.BeginShaderMode(pass);
+        Raylib.SetShaderValue(pass, _blurStepLocation, &step, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(pass, _sigmaLocation, &sigma, ShaderUniformDataType.Float);
+    }
 
     /// <summary>Starts the program of <paramref name="material"/>'s shader; false when it draws with the default program.</summary>
     public unsafe bool Begin(Material material, GpuTextures textures)
@@ -146,6 +191,8 @@ internal sealed class GpuShaders : IDisposable
             Raylib.UnloadShader(blur);
         if (_emoji is { } emoji)
             Raylib.UnloadShader(emoji);
-        _blur = _emoji = null;
+        if (_blurPass is { } pass)
+            Raylib.UnloadShader(pass);
+        _blur = _emoji = _blurPass = null;
     }
 }

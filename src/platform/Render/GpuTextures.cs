@@ -10,7 +10,8 @@ namespace Tovra.Platform.Render;
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    readonly record struct Upload(uint Id, int Version, int Width, int Height);
+    /// <summary>A GPU copy; an adopted one is a render target's picture, owned (and released) by <see cref="GpuTargets"/>.</summary>
+    readonly record struct Upload(uint Id, int Version, int Width, int Height, bool Adopted = false);
 
     readonly Dictionary<Texture2D, Upload> _uploads = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture2D> _released = [];
@@ -24,7 +25,7 @@ internal sealed class GpuTextures : IDisposable
             return Rlgl.GetTextureIdDefault();
         if (_uploads.TryGetValue(texture, out var upload))
         {
-            if (upload.Version == texture.Version)
+            if (upload.Adopted || upload.Version == texture.Version)
                 return upload.Id;
             if (upload.Width == texture.Width && upload.Height == texture.Height)
             {
@@ -39,6 +40,14 @@ internal sealed class GpuTextures : IDisposable
         return id;
     }
 
+    /// <summary>Makes <paramref name="texture"/> sample the GPU texture <paramref name="id"/> that a render target draws into.</summary>
+    public void Adopt(Texture2D texture, uint id)
+    {
+        if (_uploads.TryGetValue(texture, out var upload) && !upload.Adopted)
+            Rlgl.UnloadTexture(upload.Id);
+        _uploads[texture] = new Upload(id, texture.Version, texture.Width, texture.Height, Adopted: true);
+    }
+
     /// <summary>Releases the GPU copies of destroyed textures.</summary>
     public void ReleaseDestroyed()
     {
@@ -46,7 +55,8 @@ internal sealed class GpuTextures : IDisposable
         {
             if (texture.IsDestroyed)
             {
-                Rlgl.UnloadTexture(upload.Id);
+                if (!upload.Adopted)
+                    Rlgl.UnloadTexture(upload.Id);
                 _released.Add(texture);
             }
         }
@@ -75,7 +85,10 @@ internal sealed class GpuTextures : IDisposable
     public void Dispose()
     {
         foreach (var upload in _uploads.Values)
-            Rlgl.UnloadTexture(upload.Id);
+        {
+            if (!upload.Adopted)
+                Rlgl.UnloadTexture(upload.Id);
+        }
         _uploads.Clear();
     }
 }

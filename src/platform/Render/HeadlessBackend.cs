@@ -1,3 +1,4 @@
+using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
@@ -5,9 +6,10 @@ namespace Tovra.Platform.Render;
 
 /// <summary>
 /// Renders without pixels: at the render stage it goes through the same batches a window would draw and
-/// keeps a record of the frame (for tests and for measuring the engine without a GPU).
+/// keeps a record of the frame (for tests and for measuring the engine without a GPU). Captures and blits
+/// draw nothing into their render textures; they only count as drawn (<see cref="RenderTexture.Version"/>).
 /// </summary>
-public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
+public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer, ICameraSurface
 {
     readonly List<RecordedBatch> _frame = [];
 
@@ -31,7 +33,7 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
         return Attach(engine);
     }
 
-    /// <summary>The batches of the last rendered frame, in drawing order.</summary>
+    /// <summary>The batches of the last rendered frame in drawing order, those of cameras drawing off the screen first.</summary>
     public IReadOnlyList<RecordedBatch> LastFrame => _frame;
 
     public int LastQuadCount { get; private set; }
@@ -44,9 +46,22 @@ public sealed class HeadlessBackend : IFrameStageHandler, IBatchDrawer
     {
         _frame.Clear();
         LastQuadCount = 0;
-        RenderPass.Draw(UiSystem.Current.DrawList, this);
+        var ui = UiSystem.Current;
+        CameraPasses.Run(ui, this);
+        RenderPass.Draw(ui.DrawList, this);
+        foreach (var capture in ui.Captures)
+            capture.Target.MarkDrawn();
+        ui.Captures.Clear();
         FramesRendered++;
     }
+
+    void ICameraSurface.DrawView(Camera camera, RenderTexture target)
+    {
+        RenderPass.Draw(UiSystem.Current.DrawList, this, camera);
+        target.MarkDrawn();
+    }
+
+    public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) => destination?.MarkDrawn();
 
     public void Draw(BatchSet batches, in DrawBatch batch, in DrawList.Source source)
     {

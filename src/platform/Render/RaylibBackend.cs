@@ -3,28 +3,23 @@ using Raylib_cs;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 using Color = Raylib_cs.Color;
+using Material = Tovra.Platform.Assets.Material;
 
 namespace Tovra.Platform.Render;
 
 /// <summary>
 /// The window backend. <see cref="Open"/> creates the one window of the process; <see cref="Attach"/> makes
-/// the engine's render stage draw the frame's batches into it; <see cref="RunFrame"/> feeds the window's
-/// events into the engine and steps it. Vertices arrive in pixels from the bottom-left corner and are
-/// flipped for the window, whose origin is the top-left corner.
+/// the engine's render stage draw the frame's batches into it (through its <see cref="GpuSurface"/>);
+/// <see cref="RunFrame"/> feeds the window's events into the engine and steps it.
 /// </summary>
-public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposable
+public sealed class RaylibBackend : IFrameStageHandler, ICameraSurface, IDisposable
 {
-    const int QuadsMode = 0x0007;
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    readonly GpuTextures _textures = new();
-    readonly GpuShaders _shaders = new();
+    readonly GpuSurface _surface = new();
     readonly List<string> _screenshotPaths = [];
     bool _focused = true;
     bool _minimised;
-    int _height;
-    bool _scissorOn;
-    bool _shaderOn;
 
     RaylibBackend()
     {
@@ -39,9 +34,9 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
     public bool CloseRequested { get; private set; }
 
     /// <summary>Batches drawn in the last frame.</summary>
-    public int LastBatchCount { get; private set; }
+    public int LastBatchCount => _surface.BatchCount;
 
-    public int UploadedTextureCount => _textures.Count;
+    public int UploadedTextureCount => _surface.UploadedTextureCount;
 
     public static RaylibBackend Open(int width, int height, string title)
     {
@@ -150,84 +145,38 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
         }
     }
 
+    /// <summary>
+    /// Draws the frame: the cameras that draw off the screen, then the screen (into a frame-sized texture first
+    /// when a capture was asked for, which is then shown and drawn into each capture).
+    /// </summary>
     public void Run(Engine.Engine engine)
     {
-        _height = Raylib.GetScreenHeight();
-        _textures.ReleaseDestroyed();
+        var ui = UiSystem.Current;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
-        Rlgl.DisableBackfaceCulling();
-        LastBatchCount = 0;
-        RenderPass.Draw(UiSystem.Current.DrawList, this);
-        EndState();
+        _surface.BeginFrame();
+        CameraPasses.Run(ui, this);
+        _surface.DrawScreen(ui, ClearColor);
         foreach (var path in _screenshotPaths)
             SaveScreen(path);
         _screenshotPaths.Clear();
         Raylib.EndDrawing();
     }
 
-    public void Draw(BatchSet batches, in DrawBatch batch, in DrawList.Source source)
+    public void Blit(RenderTexture source, RenderTexture? destination, Material? material = null) =>
+        _surface.Blit(source, destination, material);
+
+    void ICameraSurface.DrawView(Camera camera, RenderTexture target)
     {
-        Rlgl.DrawRenderBatchActive();
-        EndState();
-        if (batch.Clipped)
-        {
-            var clip = batch.ClipRect;
-            int x = (int)MathF.Floor(clip.XMin), top = (int)MathF.Floor(_height - clip.YMax);
-            int right = (int)MathF.Ceiling(clip.XMax), bottom = (int)MathF.Ceiling(_height - clip.YMin);
-            Raylib.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
-            _scissorOn = true;
-        }
-        _shaderOn = _shaders.Begin(batch.Material, _textures);
-        uint texture = _textures.IdOf(batch.Texture);
-        var vertices = batches.Vertices.AsSpan().Slice(batch.FirstVertex, batch.VertexCount);
-        Rlgl.SetTexture(texture);
-        bool emoji = batch.Material.ShaderName == GpuShaders.EmojiShaderName;
-        Rlgl.Begin(QuadsMode);
-        for (int q = 0; q + 3 < vertices.Length; q += 4)
-        {
-            Rlgl.CheckRenderBatchLimit(4);
-            // A quad that carries a second texture coordinate (an emoji) sends it in place of the first and is
-            // marked by the normal (0, 0, 1); the batch normalises normals, so they carry no coordinates.
-            bool second = emoji && HasSecondCoordinate(vertices.Slice(q, 4));
-            Rlgl.Normal3f(0f, 0f, second ? 1f : 0f);
-            for (int i = 0; i < 4; i++)
-            {
-                ref readonly var v = ref vertices[q + i];
-                var uv = second ? v.Uv1 : v.Uv0;
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                // Textures are uploaded top row first, so v = 1 is the first row in memory.
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        LastBatchCount++;
+        // A camera's view is opaque, cleared as the screen is, so effects blend nothing through.
+        _surface.DrawSources(UiSystem.Current.DrawList, camera, target, ClearColor);
+        target.MarkDrawn();
     }
 
-    static bool HasSecondCoordinate(ReadOnlySpan<UiVertex> quad)
+    /// <summary>Draws the current draw list into <paramref name="target"/>, scaled from the screen's size to the target's.</summary>
+    public void DrawFrameInto(RenderTexture target)
     {
-        foreach (ref readonly var v in quad)
-        {
-            if (v.Uv1 != Vector2.Zero)
-                return true;
-        }
-        return false;
-    }
-
-    void EndState()
-    {
-        if (_shaderOn)
-        {
-            Raylib.EndShaderMode();
-            _shaderOn = false;
-        }
-        if (_scissorOn)
-        {
-            Raylib.EndScissorMode();
-            _scissorOn = false;
-        }
+        _surface.DrawSources(UiSystem.Current.DrawList, null, target, ClearColor);
+        target.MarkDrawn();
     }
 
     static void SaveScreen(string path)
@@ -254,8 +203,7 @@ public sealed class RaylibBackend : IFrameStageHandler, IBatchDrawer, IDisposabl
     {
         if (!IsOpen)
             return;
-        _textures.Dispose();
-        _shaders.Dispose();
+        _surface.Dispose();
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -77,9 +77,11 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         set => _editor.Validator = value;
     }
 
-    // A clone starts without listeners: they were added at run time, for the original.
-    [field: NotCloned] public TextEvent OnValueChanged { get; } = new();
-    [field: NotCloned] public TextEvent OnEndEdit { get; } = new();
+    /// <summary>Called with the text after each edit of it.</summary>
+    public StringEvent OnValueChanged { get; set; } = new();
+
+    /// <summary>Called with the text when the edit ends.</summary>
+    public StringEvent OnEndEdit { get; set; } = new();
 
     public bool Interactable { get; set; } = true;
     public bool ReadOnly { get; set; }
@@ -222,6 +224,12 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     }
 
     protected override void OnDisable() => DeactivateInputField();
+
+    protected override void OnDestroy()
+    {
+        OnValueChanged.RemoveAllListeners();
+        OnEndEdit.RemoveAllListeners();
+    }
 
     protected override void OnCloned(Component original, CloneMap clones)
     {

@@ -36,4 +36,10 @@ public enum EaseKind
     InBounce = 29,
     OutBounce = 30,
     InOutBounce = 31,
+
+    /// <summary>Flashes between start and end; see <see cref="EaseMath"/> for the count and the decay.</summary>
+    Flash = 32,
+    InFlash = 33,
+    OutFlash = 34,
+    InOutFlash = 35,
 }

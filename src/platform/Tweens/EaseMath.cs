@@ -11,8 +11,10 @@ public static class EaseMath
 
     /// <param name="ease">The curve.</param>
     /// <param name="t">Normalised time, 0 to 1.</param>
-    /// <param name="overshootOrAmplitude">How far back eases overshoot; the amplitude of elastic eases.</param>
-    /// <param name="period">The period of elastic eases, in normalised time; 0 or less picks 0.3 (0.45 for in-out).</param>
+    /// <param name="overshootOrAmplitude">How far back eases overshoot; the amplitude of elastic eases; the number
+    /// of flashes of flash eases.</param>
+    /// <param name="period">The period of elastic eases, in normalised time (0 or less picks 0.3, 0.45 for in-out);
+    /// the decay of flash eases.</param>
     public static float Evaluate(EaseKind ease, float t, float overshootOrAmplitude, float period)
     {
         switch (ease)
@@ -53,8 +55,38 @@ public static class EaseMath
             case EaseKind.OutBounce: return OutBounce(t);
             case EaseKind.InOutBounce:
                 return t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f * (1f + OutBounce(2f * t - 1f));
+            case EaseKind.Flash or EaseKind.InFlash or EaseKind.OutFlash or EaseKind.InOutFlash:
+                return Flash(ease, t, overshootOrAmplitude, period);
             default: return t;
         }
+    }
+
+    /// <summary>
+    /// n flashes (the overshoot rounded, at least 1) of equal length: the odd ones run from the start to the end,
+    /// the even ones back, so an even count ends where it began. Each flash is eased on its own: linearly, in,
+    /// out or in-out (quadratic). The decay d (the period, clamped to -1..1) scales the swing over the whole
+    /// tween: d &gt; 0 shrinks it by d·t towards the value the flashes end at, d &lt; 0 grows it from 1 + d at the
+    /// start to full at the end, 0 keeps every flash whole.
+    /// </summary>
+    static float Flash(EaseKind ease, float t, float count, float decay)
+    {
+        int flashes = Math.Max(1, (int)MathF.Round(count, MidpointRounding.AwayFromZero));
+        float scaled = Math.Clamp(t, 0f, 1f) * flashes;
+        int index = Math.Min(flashes - 1, (int)scaled);
+        float local = scaled - index;
+        float eased = ease switch
+        {
+            EaseKind.InFlash => local * local,
+            EaseKind.OutFlash => 1f - (1f - local) * (1f - local),
+            EaseKind.InOutFlash => InOutPower(local, 2),
+            _ => local,
+        };
+        float raw = (index & 1) == 0 ? eased : 1f - eased;
+        decay = Math.Clamp(decay, -1f, 1f);
+        if (decay < 0f)
+            return raw * (1f + decay * (1f - t));
+        float end = (flashes & 1) == 1 ? 1f : 0f;
+        return end + (raw - end) * (1f - decay * t);
     }
 
     static float Power(float value, int exponent)

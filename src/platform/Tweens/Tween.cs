@@ -14,6 +14,8 @@ public abstract class Tween
     float _elapsed;
     bool _forceFinish;
     EaseKind _ease;
+    object? _target;
+    EngineObject? _engineTarget;
 
     private protected Tween(bool playsByItself)
     {
@@ -63,7 +65,15 @@ public abstract class Tween
     public object? Id { get; set; }
 
     /// <summary>What the tween changes; a destroyed engine object as target stops the tween in safe mode.</summary>
-    public object? Target { get; set; }
+    public object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            _engineTarget = value as EngineObject;
+        }
+    }
 
     public Action? OnStart { get; set; }
 
@@ -291,7 +301,8 @@ public abstract class Tween
         return LoopKind == LoopKind.Yoyo && (loop & 1) == 1 ? 1f - t : t;
     }
 
-    internal bool IsTargetGone => Target is EngineObject target && target == null;
+    // the type test is made once, when the target is set, not in every frame's check
+    internal bool IsTargetGone => _engineTarget is { } target && target == null;
 
     bool RefusedInSequence(string operation)
     {

@@ -13,6 +13,8 @@ internal sealed class TweenRunner : IFrameStageHandler
 
     readonly List<Tween> _tweens = [];
     readonly Engine.Engine _engine;
+    int _next;
+    int _firstGone;
 
     TweenRunner(Engine.Engine engine)
     {
@@ -43,37 +45,60 @@ internal sealed class TweenRunner : IFrameStageHandler
         var time = engine.Time;
         // tweens made by this frame's steps wait for the next frame
         int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var tween = _tweens[i];
-            if (tween.IsActive && tween.Parent is null)
-                Step(tween, tween.IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime);
-        }
-        RemoveFinished();
-    }
-
-    static void Step(Tween tween, float deltaSeconds)
-    {
+        _next = 0;
+        _firstGone = count;
         if (!TweenSettings.SafeMode)
         {
-            tween.Advance(deltaSeconds);
-            return;
+            StepFromNext(count, time.DeltaTime, time.UnscaledDeltaTime, false);
         }
-        if (tween.IsTargetGone)
+        else
         {
-            TweenSettings.Warn("Tween killed: its target " + tween.Target!.GetType().Name + " was destroyed");
-            tween.Kill();
-            return;
+            // one guard around the whole pass, not one per tween: after a failure the pass goes on after it
+            while (_next < count)
+            {
+                try
+                {
+                    StepFromNext(count, time.DeltaTime, time.UnscaledDeltaTime, true);
+                }
+                catch (Exception e)
+                {
+                    var failed = _tweens[_next];
+                    TweenSettings.Fail("Tween killed after an error in its step or a callback: " + e);
+                    KillAfterFailure(failed);
+                    _firstGone = Math.Min(_firstGone, _next);
+                    _next++;
+                }
+            }
         }
-        try
+        // one killed by a later tween's callback is found in the next frame
+        if (_firstGone < count)
+            RemoveFinished(_firstGone);
+    }
+
+    /// <summary>Steps the tweens from <see cref="_next"/> up to <paramref name="count"/>, keeping in
+    /// <see cref="_next"/> the one being stepped, so that a failure can be put on it.</summary>
+    void StepFromNext(int count, float deltaSeconds, float unscaledDeltaSeconds, bool safe)
+    {
+        for (int i = _next; i < count; i++)
         {
-            tween.Advance(deltaSeconds);
+            _next = i;
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Parent is null)
+            {
+                if (safe && tween.IsTargetGone)
+                {
+                    TweenSettings.Warn("Tween killed: its target " + tween.Target!.GetType().Name + " was destroyed");
+                    tween.Kill();
+                }
+                else
+                {
+                    tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaSeconds : deltaSeconds);
+                }
+            }
+            if ((!tween.IsActive || tween.Parent is not null) && i < _firstGone)
+                _firstGone = i;
         }
-        catch (Exception e)
-        {
-            TweenSettings.Fail("Tween killed after an error in its step or a callback: " + e);
-            KillAfterFailure(tween);
-        }
+        _next = count;
     }
 
     static void KillAfterFailure(Tween tween)
@@ -88,10 +113,10 @@ internal sealed class TweenRunner : IFrameStageHandler
         }
     }
 
-    void RemoveFinished()
+    void RemoveFinished(int from)
     {
-        int kept = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        int kept = from;
+        for (int i = from; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive && tween.Parent is null)

@@ -11,6 +11,17 @@ public static class Tweening
     public static FloatTween Float(float from, float to, float duration, Action<float> step) =>
         new(() => from, step, to, duration);
 
+    /// <summary>A tween of a float of <paramref name="target"/>, which becomes the tween's target: the way every
+    /// shortcut of a thing's float (an alpha, a volume, a scroll position) is made.</summary>
+    public static FloatTween Float<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter,
+        float endValue, float duration) where TTarget : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return NodeTweens.Targeting(new FloatTween(() => getter(target), value => setter(target, value), endValue, duration), target);
+    }
+
     public static Sequence NewSequence() => new();
 
     /// <summary>Top-level tweens running or waiting; killed ones and those inside sequences are not counted.</summary>

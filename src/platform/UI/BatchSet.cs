@@ -10,6 +10,7 @@ namespace Tovra.Platform.UI;
 public sealed class BatchSet
 {
     readonly List<DrawBatch> _batches = [];
+    bool _runBroken;
 
     public VertexList Vertices { get; } = new();
 
@@ -26,8 +27,12 @@ public sealed class BatchSet
     {
         Vertices.Clear();
         _batches.Clear();
+        _runBroken = false;
         Revision++;
     }
+
+    /// <summary>Makes the next run open a batch of its own (something else is drawn in between).</summary>
+    public void BreakRun() => _runBroken = true;
 
     /// <summary>Adds the vertices appended since <paramref name="firstVertex"/> to the last batch when it has the same state, else opens a batch.</summary>
     public void CloseRun(int firstVertex, Material material, Texture2D? texture, bool clipped, Rect clip)
@@ -35,7 +40,7 @@ public sealed class BatchSet
         int count = Vertices.Count - firstVertex;
         if (count <= 0)
             return;
-        if (_batches.Count > 0)
+        if (_batches.Count > 0 && !_runBroken)
         {
             var last = _batches[^1];
             if (last.Continues(material, texture, clipped, clip) && last.FirstVertex + last.VertexCount == firstVertex)
@@ -44,6 +49,7 @@ public sealed class BatchSet
                 return;
             }
         }
+        _runBroken = false;
         _batches.Add(new DrawBatch(material, texture, firstVertex, count, clipped, clip));
     }
 }

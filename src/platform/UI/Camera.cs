@@ -12,6 +12,34 @@ public sealed class Camera : Behaviour
     /// <summary>Half the visible height in world units; 0 means one unit per pixel.</summary>
     public float OrthographicSize { get; set; }
 
+    /// <summary>
+    /// When set, what this camera sees (the canvases shown through it and, for the main camera, the renderers
+    /// outside canvases) is drawn into this texture instead of the screen.
+    /// </summary>
+    public Render.RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The textures its effects work on, made when first needed.</summary>
+    [NotCloned] internal Render.CameraTextures? EffectTextures;
+
+    /// <summary>Whether this camera draws off the screen (a target texture or an enabled effect), as of the last mesh stage.</summary>
+    public bool IsOffscreen { get; private set; }
+
+    /// <summary>How many of the camera's effects are enabled; counted at the mesh stage.</summary>
+    internal int EnabledEffectCount { get; private set; }
+
+    internal void NoteEffects()
+    {
+        int count = 0;
+        var owner = SceneObject;
+        for (int i = 0; i < owner.ComponentCount; i++)
+        {
+            if (owner.GetComponentAt(i) is CameraEffect { IsActiveAndEnabled: true })
+                count++;
+        }
+        EnabledEffectCount = count;
+        IsOffscreen = count > 0 || (TargetTexture is { } target && target);
+    }
+
     /// <summary>Marks the camera <see cref="Main"/> answers first.</summary>
     public bool IsMainCamera { get; set; }
 
@@ -61,5 +89,11 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable() => UiSystem.Current.AddCamera(this);
 
-    protected override void OnDisable() => UiSystem.Current.RemoveCamera(this);
+    protected override void OnDisable()
+    {
+        UiSystem.Current.RemoveCamera(this);
+        IsOffscreen = false;
+        EffectTextures?.Release();
+        EffectTextures = null;
+    }
 }

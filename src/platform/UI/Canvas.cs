@@ -119,15 +119,18 @@ public sealed class Canvas : Behaviour
     public BatchSet Batches => _meshes.Batches;
 
     /// <summary>The graphics drawn by this canvas in drawing order, as of the last mesh stage.</summary>
-    public int DrawnGraphicCount => _meshes.DrawnCount;
+    public int DrawnGraphicCount => _meshes.Graphics.Count;
 
-    public Graphic GetDrawnGraphic(int index) => _meshes.GetDrawn(index);
+    public Graphic GetDrawnGraphic(int index) => _meshes.Graphics[index];
 
     /// <summary>Collects the raycast targets under <paramref name="screenPoint"/>, topmost first, honouring masks.</summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results) => _meshes.Raycast(screenPoint, results);
 
     /// <summary>Walks the tree and rebuilds the batches when anything drawn changed; answers whether it rebuilt.</summary>
     public bool UpdateMeshes() => _meshes.Update();
+
+    /// <summary>Adds this canvas's batches and the renderers drawn among its graphics to the frame's draw list.</summary>
+    internal void AddDrawSources(DrawList list, int pass) => _meshes.AddSources(list, EffectiveSortingOrder, pass);
 
     /// <summary>Places a root canvas over the screen (or its camera's view) for the current scale factor.</summary>
     internal void FitToScreen(int screenWidth, int screenHeight)

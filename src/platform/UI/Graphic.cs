@@ -41,6 +41,12 @@ public abstract class Graphic : Behaviour, Tweens.IColorTarget
 
     public Material MaterialForRendering => _material is { } material && material ? material : UiMaterials.Default;
 
+    /// <summary>
+    /// Multiplied into the drawn colour on top of <see cref="Color"/>: a control's colour transition writes it, so
+    /// the colour the author gave stays as it was. Canvases notice a change without a mesh rebuild.
+    /// </summary>
+    public Color TintColor { get; set; } = Color.White;
+
     /// <summary>Whether pointer hits on this graphic count.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -10,6 +10,7 @@ public static class UiComponentTypes
         ComponentTypes.Register<Canvas>();
         ComponentTypes.Register<CanvasScaler>();
         ComponentTypes.Register<Camera>();
+        Particles.ParticleComponentTypes.Register();
         ComponentTypes.Register<Image>();
         ComponentTypes.Register<RawImage>();
         ComponentTypes.Register<RectMask>();
@@ -21,6 +22,16 @@ public static class UiComponentTypes
         ComponentTypes.Register<VerticalLayoutGroup>();
         ComponentTypes.Register<GridLayoutGroup>();
         ComponentTypes.Register<ContentSizeFitter>();
+        ComponentTypes.Register<Controls.Selectable>();
+        ComponentTypes.Register<Controls.Button>();
+        ComponentTypes.Register<Controls.Toggle>();
+        ComponentTypes.Register<Controls.ToggleGroup>();
+        ComponentTypes.Register<Controls.Slider>();
+        ComponentTypes.Register<Controls.ScrollBar>();
+        ComponentTypes.Register<Controls.ScrollView>();
+        ComponentTypes.Register<Controls.CanvasGroup>();
         Events.EventComponentTypes.Register();
+        ComponentTypes.Register<MeshRenderer>();
+        ComponentTypes.Register<BlurCameraEffect>();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI.Events;
 using EngineLoop = Tovra.Platform.Engine.Engine;
@@ -17,6 +18,8 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = [];
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
+    readonly List<Camera> _offscreen = [];
+    int _meshPass;
 
     UiSystem(EngineLoop engine)
     {
@@ -47,10 +50,19 @@ public sealed class UiSystem
     /// <summary>What the render stage draws this frame.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>The frame captures asked for since the last render; the backend fulfils and clears them.</summary>
+    public List<Render.FrameCapture> Captures { get; } = [];
+
     /// <summary>How many canvases rebuilt their batches in the last mesh stage.</summary>
     public int LastMeshRebuildCount { get; private set; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The cameras drawing off the screen this frame (a target texture or effects), in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> OffscreenCameras => _offscreen;
+
+    /// <summary>Where what <paramref name="camera"/> sees is drawn: the camera when it draws off the screen, else null (the screen).</summary>
+    internal static Camera? ViewOf(Camera? camera) => camera is not null && camera.IsOffscreen ? camera : null;
 
     public Camera? MainCamera
     {
@@ -95,11 +107,22 @@ public sealed class UiSystem
         Layout.RebuildPending();
     }
 
-    /// <summary>The mesh stage: every draw source brings its batches up to date and the draw list is ordered.</summary>
+    /// <summary>
+    /// The mesh stage: every draw source brings its batches up to date and the draw list is ordered. Canvases
+    /// place the renderers below them among their graphics; the other renderers are seen through the main camera.
+    /// </summary>
     public void RunMeshes()
     {
         DrawList.Clear();
         LastMeshRebuildCount = 0;
+        int pass = ++_meshPass;
+        _offscreen.Clear();
+        foreach (var camera in _cameras)
+        {
+            camera.NoteEffects();
+            if (camera.IsOffscreen)
+                _offscreen.Add(camera);
+        }
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -107,13 +130,18 @@ public sealed class UiSystem
                 continue;
             if (canvas.UpdateMeshes())
                 LastMeshRebuildCount++;
-            DrawList.Add(new DrawList.Source(canvas.EffectiveSortingOrder, UiMaterials.TransparentQueue, canvas.Batches, canvas));
+            canvas.AddDrawSources(DrawList, pass);
         }
+        var main = MainCamera;
+        var worldToScreen = main is null ? Matrix4x4.Identity : main.WorldToScreenMatrix();
+        var view = ViewOf(main);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            renderer.UpdateMeshes();
-            DrawList.Add(new DrawList.Source(renderer.SortingOrder, renderer.RenderQueue, renderer.Batches, renderer));
+            if (renderer.IsPlacedIn(pass))
+                continue;
+            renderer.UpdateMeshes(worldToScreen, pass);
+            DrawList.Add(renderer.SourceOf(false, default, worldToScreen, view));
         }
     }
 

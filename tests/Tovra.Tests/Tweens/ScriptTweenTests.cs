@@ -32,4 +32,21 @@ public sealed class ScriptTweenTests : TweenTestBase, IDisposable
         Assert.Equal([2.0, 8.0], seen);
         Assert.Equal(false, _lua.DoString("return seq.IsActive")[0]);
     }
+
+    [Theory]
+    [InlineData(32, 1.0, 0.0)] // two flashes with the standard overshoot: out to the end and back
+    [InlineData(35, 1.0, 0.0)]
+    [InlineData(31, 0.5, 1.0)] // in-out bounce
+    public void A_script_eases_by_the_flash_numbers_too(int ease, double half, double end)
+    {
+        _lua.DoString($$"""
+            seen = {}
+            seq = Engine.Tweening.NewSequence()
+            Util2.To(seq, 0, 1, 1, function(v) seen[#seen + 1] = v end, {{ease}})
+            seq:Play()
+            """);
+        Frames(2, 0.5f);
+        var seen = ((LuaTable)_lua.DoString("return seen")[0]!).ToArray();
+        Assert.Equal([half, end], seen.Select(v => Math.Round((double)v!, 5)));
+    }
 }

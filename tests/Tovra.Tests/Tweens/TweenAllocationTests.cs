@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Tweens;
 
@@ -16,7 +17,7 @@ public class TweenAllocationTests : TweenTestBase
             nodes.Add(node);
             var move = node.TweenLocalPosition(new(i, 1, 0), 1f);
             move.SetLoops(-1, (LoopKind)(i % 3));
-            move.Ease = (EaseKind)(i % 32);
+            move.Ease = (EaseKind)(i % 36);
             move.OnUpdate = () => { };
             move.Play();
         }
@@ -29,6 +30,18 @@ public class TweenAllocationTests : TweenTestBase
             sequence.Append(nodes[i].TweenLocalScale(Vector3.One, 0.5f));
             sequence.SetLoops(-1, i % 2 == 0 ? LoopKind.Restart : LoopKind.Yoyo);
             sequence.Play();
+        }
+        var material = new Material("m", "UI/Default");
+        for (int i = 0; i < 20; i++)
+        {
+            var rect = new SceneObject("r" + i, withRectNode: true).RectNode!;
+            Tween[] shortcuts = [rect.TweenAnchorPosX(10f, 1f), rect.TweenAnchorPosY(10f, 0.7f), rect.TweenAnchorPos(Vector2.One, 0.3f),
+                                 material.TweenAlpha(0f, 0.9f), material.TweenColor(Color.Red, 0.4f, "_Tint")];
+            foreach (var shortcut in shortcuts)
+            {
+                shortcut.SetLoops(-1, LoopKind.Yoyo);
+                shortcut.Play();
+            }
         }
         Frames(5, 1f / 30);
 

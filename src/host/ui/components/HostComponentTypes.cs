@@ -9,6 +9,12 @@ public static class HostComponentTypes
     {
         ComponentTypes.Register<OutlineEx>();
         ComponentTypes.Register<Gradient>();
+        ComponentTypes.Register<ScriptArgs>();
+        ComponentTypes.Register<AttachArgs>();
+        ComponentTypes.Register<HelpArgs>();
+        ComponentTypes.Register<BtnHelpArgs>();
+        ComponentTypes.Register<ModifyAlpha>();
+        ComponentTypes.Register<InputFieldEx>();
         Text.RichTextComponentTypes.Register();
     }
 }

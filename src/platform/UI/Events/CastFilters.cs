@@ -9,7 +9,8 @@ public static class CastFilters
     public static bool Accept(Graphic graphic, Vector2 screenPoint, Camera? camera)
     {
         bool groupsDecided = false;
-        for (var node = graphic.Node; node is not null; node = node.Parent)
+        bool filtersDecided = false;
+        for (var node = graphic.Node; node is not null && !(groupsDecided && filtersDecided); node = node.Parent)
         {
             var owner = node.SceneObject;
             bool stopAbove = false;
@@ -24,14 +25,14 @@ public static class CastFilters
                         return false;
                     groupsDecided = group.IgnoreParentGroups;
                 }
-                if (component is ICastFilter filter && !filter.IsCastLocationValid(screenPoint, camera))
+                if (component is ICastFilter filter && !filtersDecided && !filter.IsCastLocationValid(screenPoint, camera))
                     return false;
-                // A canvas with a sorting place of its own is a separate drawing; what is above it does not clip it.
+                // A canvas with a sorting place of its own is a separate drawing: what is above it does not clip it,
+                // though the cast groups above still hold for it.
                 if (component is Canvas { OverrideSorting: true })
                     stopAbove = true;
             }
-            if (stopAbove)
-                return true;
+            filtersDecided |= stopAbove;
         }
         return true;
     }

@@ -16,6 +16,7 @@ public sealed class EventSystem
     readonly PointerEventData[] _pointers;
     readonly List<CastResult> _frameCasts = [];
     readonly List<Graphic> _canvasHits = [];
+    readonly List<Canvas> _castCanvases = [];
     readonly List<SceneObject> _hovered = [];
     readonly SceneObject?[] _lastPressed = new SceneObject?[Input.ButtonCount];
     readonly EventData _selectionData;
@@ -88,17 +89,21 @@ public sealed class EventSystem
     public void CastAll(Vector2 screenPoint, List<CastResult> results)
     {
         results.Clear();
+        _castCanvases.Clear();
         var drawList = _ui.DrawList;
         for (int s = drawList.Count - 1; s >= 0; s--)
         {
-            if (drawList[s].Owner is not Canvas canvas || !canvas || !canvas.IsActiveAndEnabled)
+            // A canvas drawn in several pieces (render queues, renderers between its graphics) is cast once, at its topmost.
+            if (drawList[s].Owner is not Canvas canvas || !canvas || !canvas.IsActiveAndEnabled || _castCanvases.Contains(canvas))
                 continue;
+            _castCanvases.Add(canvas);
             _canvasHits.Clear();
             canvas.RaycastAll(screenPoint, _canvasHits);
             for (int i = 0; i < _canvasHits.Count; i++)
                 results.Add(new CastResult(_canvasHits[i], canvas, screenPoint, results.Count));
         }
         _canvasHits.Clear();
+        _castCanvases.Clear();
     }
 
     void Process(EngineLoop engine)

@@ -1,0 +1,225 @@
+using System.Numerics;
+using StbImageSharp;
+using Tovra.Platform.Assets;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Render;
+using Tovra.Platform.UI;
+using Tovra.Tests.UI;
+
+namespace Tovra.Tests.Render;
+
+/// <summary>What materials, meshes and the drawing order look like in the window, read back from screenshots.</summary>
+[Collection(WindowCollection.Name)]
+public class RenderWindowTests(WindowFixture fixture) : UiTestBase
+{
+    const int CenterX = WindowFixture.Width / 2;
+    const int CenterY = WindowFixture.Height / 2;
+
+    static (byte R, byte G, byte B) PixelAt(ImageResult shot, float canvasX, float canvasY)
+    {
+        int x = CenterX + (int)canvasX, y = CenterY - (int)canvasY;
+        int at = (y * shot.Width + x) * 4;
+        return (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
+    }
+
+    static bool Near((byte R, byte G, byte B) seen, (int R, int G, int B) expected) =>
+        Math.Abs(seen.R - expected.R) <= 3 && Math.Abs(seen.G - expected.G) <= 3 && Math.Abs(seen.B - expected.B) <= 3;
+
+    ImageResult Shoot(RaylibBackend window)
+    {
+        for (int i = 0; i < 2; i++)
+            window.RunFrame(Engine, 1f / 30);
+        return WindowFixture.Screenshot(window, Engine);
+    }
+
+    static RawImage Square(RectNode parent, string name, float size, float x, Color color)
+    {
+        var image = DrawingOrderTests.Picture(name, parent, size, new Vector2(x, 0f));
+        image.Color = color;
+        return image;
+    }
+
+    public static TheoryData<float, float, float, float, int, int, int> Fades => new()
+    {
+        // material colour → the white image's pixel over black
+        { 1f, 1f, 1f, 1f, 255, 255, 255 },
+        { 1f, 1f, 1f, 0.5f, 128, 128, 128 },
+        { 1f, 1f, 1f, 0f, 0, 0, 0 },
+        { 0.5f, 1f, 0f, 1f, 128, 255, 0 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Fades))]
+    public void A_material_colour_tints_and_fades_what_it_draws(float r, float g, float b, float a, int expectedR, int expectedG, int expectedB)
+    {
+        fixture.Show(Engine, window =>
+        {
+            var canvas = RootCanvas();
+            var image = Square(canvas.SceneObject.RectNode!, "Image", 100f, 0f, Color.White);
+            image.Material = new Material("Faded", UiMaterials.DefaultShaderName, UiMaterials.TransparentQueue);
+            Shoot(window);
+            image.Material.Color = new Color(r, g, b, a);
+
+            var seen = PixelAt(Shoot(window), 0f, 0f);
+
+            Assert.True(Near(seen, (expectedR, expectedG, expectedB)), $"saw {seen}");
+        });
+    }
+
+    [DisplayFact]
+    public void Images_and_meshes_of_interleaved_sorting_orders_overlap_in_the_one_order()
+    {
+        fixture.Show(Engine, window =>
+        {
+            // Canvas A (order 0): red image, green mesh at the same order, blue image, in hierarchy order;
+            // a magenta mesh outside canvases at order 1; canvas B (order 2): a yellow image.
+            var a = RootCanvas("A", 0).SceneObject.RectNode!;
+            Square(a, "Red", 120f, -100f, Color.Red);
+            var green = DrawingOrderTests.MeshUnder(a, "Green", 0, DrawingOrderTests.Square(60f, new Color32(0, 255, 0, 255)));
+            green.Node.LocalPosition = new Vector3(-40f, 0f, 0f);
+            Square(a, "Blue", 120f, 40f, Color.Blue);
+            var magenta = DrawingOrderTests.MeshUnder(null, "Magenta", 1, DrawingOrderTests.Square(60f, new Color32(255, 0, 255, 255)));
+            magenta.Node.Position = new Vector3(CenterX + 120f, CenterY, 0f);
+            var b = RootCanvas("B", 2).SceneObject.RectNode!;
+            Square(b, "Yellow", 60f, 170f, Color.Yellow);
+
+            var shot = Shoot(window);
+
+            (string What, float X, (int, int, int) Colour)[] expected =
+            [
+                ("red alone", -150f, (255, 0, 0)),
+                ("green mesh over the red image before it", -70f, (0, 255, 0)),
+                ("blue image over the green mesh before it", 0f, (0, 0, 255)),
+                ("magenta mesh of order 1 over canvas A", 80f, (255, 0, 255)),
+                ("yellow image of order 2 over the magenta mesh", 160f, (255, 235, 4)),
+            ];
+            var wrong = expected.Where(e => !Near(PixelAt(shot, e.X, 0f), e.Colour))
+                .Select(e => $"{e.What}: saw {PixelAt(shot, e.X, 0f)}").ToList();
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        });
+    }
+
+    [DisplayFact]
+    public void A_mask_area_clips_images_and_meshes_to_a_rectangle_of_the_canvas()
+    {
+        fixture.Show(Engine, window =>
+        {
+            var canvas = RootCanvas().SceneObject.RectNode!;
+            var masked = new Material("Masked", UiMaterials.DefaultShaderName, UiMaterials.TransparentQueue);
+            masked.SetVector(Material.MaskAreaProperty, new Vector4(-50f, -50f, 50f, 50f));
+            Square(canvas, "Image", 200f, -60f, Color.White).Material = masked;
+            var mesh = DrawingOrderTests.MeshUnder(canvas, "Mesh", 0, DrawingOrderTests.Square(40f, new Color32(0, 255, 0, 255)), masked);
+            mesh.Node.LocalPosition = new Vector3(60f, 0f, 0f);
+
+            var shot = Shoot(window);
+
+            Assert.Equal((255, 255, 255), PixelAt(shot, -30f, 0f));
+            Assert.Equal((0, 255, 0), PixelAt(shot, 30f, 0f));
+            Assert.Equal((0, 0, 0), PixelAt(shot, -70f, 0f));
+            Assert.Equal((0, 0, 0), PixelAt(shot, 70f, 0f));
+            Assert.Equal((0, 0, 0), PixelAt(shot, -30f, 70f));
+        });
+    }
+
+    /// <summary>Pixels between the points where a dark-to-light edge along the middle row crosses 10 % and 90 % of its rise.</summary>
+    static int EdgeWidth(ImageResult shot)
+    {
+        int row = CenterY * shot.Width * 4;
+        int first = -1, last = -1;
+        for (int x = 0; x < shot.Width; x++)
+        {
+            byte red = shot.Data[row + x * 4];
+            if (first < 0 && red > 255 * 0.1)
+                first = x;
+            if (last < 0 && red >= 255 * 0.9)
+                last = x;
+        }
+        return last - first;
+    }
+
+    public static TheoryData<float> BlurWidths => [2f, 8f, 16f];
+
+    [DisplayTheory]
+    [MemberData(nameof(BlurWidths))]
+    public void A_blurred_capture_of_the_frame_turns_a_sharp_edge_into_a_gaussian_ramp(float blurWidth)
+    {
+        fixture.Show(Engine, window =>
+        {
+            var canvas = RootCanvas().SceneObject.RectNode!;
+            // The right half, but for its lowest quarter, so a capture turned upside down shows.
+            var white = Add<RawImage>(Rect("White", canvas, new Vector2(CenterX, WindowFixture.Height * 0.75f)));
+            white.RectNode.AnchoredPosition = new Vector2(CenterX / 2f, WindowFixture.Height / 8f);
+            var sharp = Shoot(window);
+            Assert.Equal(0, EdgeWidth(sharp));
+
+            var capture = new RenderTexture(WindowFixture.Width, WindowFixture.Height);
+            var blur = new Material("Blur", "Custom/ImageBlur");
+            blur.SetFloat("_BlurWidth", blurWidth);
+            capture.CaptureFrame(blur);
+            var shown = WindowFixture.Screenshot(window, Engine);
+            Assert.Equal(0, EdgeWidth(shown));
+            Assert.Equal(1, capture.Version);
+
+            white.Enabled = false;
+            var shownCapture = Add<RawImage>(Rect("Capture", canvas, new Vector2(WindowFixture.Width, WindowFixture.Height)));
+            shownCapture.Texture = capture.Texture;
+            var blurred = Shoot(window);
+
+            // A Gaussian of deviation s rises from 10 % to 90 % over 2.563 s.
+            double expected = 2.563 * blurWidth;
+            int width = EdgeWidth(blurred);
+            Assert.InRange(width, expected * 0.85 - 1, expected * 1.15 + 1);
+            Assert.Equal((0, 0, 0), PixelAt(blurred, -CenterX + 2, 0f));
+            Assert.Equal((255, 255, 255), PixelAt(blurred, CenterX - 2, 0f));
+            Assert.Equal((255, 255, 255), PixelAt(blurred, CenterX - 2, CenterY - 2));
+            Assert.Equal((0, 0, 0), PixelAt(blurred, CenterX - 2, -CenterY + 2));
+        });
+    }
+
+    [DisplayFact]
+    public void A_blur_effect_on_a_camera_blurs_what_it_sees_under_the_sharp_overlay()
+    {
+        fixture.Show(Engine, window =>
+        {
+            var camera = CameraTargetTests.CameraWithCanvas("View", out var seen);
+            seen.RectNode.SizeDelta = new Vector2(CenterX, WindowFixture.Height);
+            seen.RectNode.AnchoredPosition = new Vector2(CenterX / 2f, 0f);
+            var effect = camera.SceneObject.AddComponent<BlurCameraEffect>();
+            effect.BlurWidth = 8f;
+            var overlay = RootCanvas("Overlay", 1).SceneObject.RectNode!;
+            Square(overlay, "Sharp", 40f, 0f, Color.Red).RectNode.AnchoredPosition = new Vector2(-120f, -200f);
+
+            var shot = Shoot(window);
+
+            Assert.InRange(EdgeWidth(shot), 2.563 * 8 * 0.85 - 1, 2.563 * 8 * 1.15 + 1);
+            Assert.Equal((255, 0, 0), PixelAt(shot, -101f, -200f));
+            Assert.Equal((0, 0, 0), PixelAt(shot, -98f, -200f));
+
+            effect.Enabled = false;
+            Assert.Equal(0, EdgeWidth(Shoot(window)));
+        });
+    }
+
+    [DisplayFact]
+    public void What_a_camera_draws_into_its_target_texture_shows_in_a_raw_image()
+    {
+        fixture.Show(Engine, window =>
+        {
+            var camera = CameraTargetTests.CameraWithCanvas("View", out var seen);
+            seen.Color = Color.Green;
+            camera.TargetTexture = new RenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
+            var overlay = RootCanvas("Overlay").SceneObject.RectNode!;
+            var shown = Add<RawImage>(Rect("Shown", overlay, new Vector2(WindowFixture.Width, WindowFixture.Height)));
+            shown.Texture = camera.TargetTexture.Texture;
+            shown.RectNode.AnchoredPosition = new Vector2(100f, 0f);
+
+            var shot = Shoot(window);
+
+            // The 100×100 picture at the view's centre, shown shifted 100 to the right.
+            Assert.Equal((0, 0, 0), PixelAt(shot, 0f, 0f));
+            Assert.True(Near(PixelAt(shot, 100f, 0f), (0, 255, 0)), $"saw {PixelAt(shot, 100f, 0f)}");
+            Assert.True(Near(PixelAt(shot, 140f, 40f), (0, 255, 0)), $"saw {PixelAt(shot, 140f, 40f)}");
+            Assert.Equal((0, 0, 0), PixelAt(shot, 160f, 60f));
+        });
+    }
+}

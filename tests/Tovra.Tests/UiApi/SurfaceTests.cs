@@ -1,0 +1,246 @@
+using System.Reflection;
+using Tovra.Platform.Assets;
+using Tovra.Platform.Engine;
+using Tovra.Platform.UI;
+using Tovra.Host.UiApi;
+using Tovra.Host.UI.Components;
+using static Tovra.Tests.UiApi.UiApiWorld;
+
+namespace Tovra.Tests.UiApi;
+
+/// <summary>
+/// Every operation and overload of the helper library, called through Lua with a valid target, a nil one, a
+/// destroyed one, a wrong type and a wrong count: a missing target gives the operation's log line and
+/// default, or, for unguarded operations, a Lua error; a call that fits no overload raises the binding's error.
+/// </summary>
+public sealed class SurfaceTests : IClassFixture<UiApiWorld>
+{
+    const string Obj = CSharpTool.ObjMissing;
+    const string Trans = CSharpTool.TransMissing;
+    const string Unguarded = "error:is nil or destroyed";
+    const string White = "rgba(1,1,1,1)";
+
+    /// <summary>
+    /// One overload: its name, target form ("obj", "node", or "none" when it takes no target), the Lua text of
+    /// its further arguments, the global that is a fitting target, what a missing target gives (a log line, or
+    /// "error:" and part of the message) and the default it answers then.
+    /// </summary>
+    public sealed record Op(string Name, string Form, string Args, string Fixture, string Missing, string Default = "nil")
+    {
+        /// <summary>Where a nil target reaches a different overload than a destroyed object does.</summary>
+        public string? NilMissing { get; init; }
+
+        public override string ToString() => Name + "(" + Form + (Args.Length > 0 ? ", " + Args : "") + ")";
+    }
+
+    static IEnumerable<Op> Both(string name, string args, string fixture, string missing, string fallback = "nil") =>
+        [new(name, "obj", args, fixture, missing, fallback), new(name, "node", args, fixture, missing, fallback)];
+
+    static IEnumerable<Op> Node(string name, string args, string fixture, string missing, string fallback = "nil") =>
+        [new(name, "node", args, fixture, missing, fallback)];
+
+    public static readonly Op[] Operations =
+    [
+        .. Both("IsShowObject", "", "plain", Obj, "false"),
+        .. Both("ShowObject", "false", "plain", Obj),
+        .. Both("ShowChildObject", "false", "plain", Obj),
+        .. Node("GetChildrenShowNum", "{}", "plain", Obj),
+        .. Both("Find", "'Child'", "plain", Obj),
+        .. Both("SetParent", "holder.Node", "plain", Unguarded),
+        .. Both("DestroyAllChildren", "", "plain", Obj),
+        .. Both("DelChildren", "", "plain", Obj),
+        .. Both("DelBuddy", "", "plain", Obj),
+        .. Both("NewGameObject", "Vector3.New(1, 2, 3)", "plain", Unguarded),
+        .. Both("NewGameObject", "holder.Node, true", "plain", Unguarded),
+        .. Both("NewGameObject2", "", "plain", Unguarded),
+        .. Both("NewGameObject4", "Vector3.New(1, 2, 3), Quaternion.identity, holder.Node", "plain", Unguarded),
+        .. Both("NewGameObject5", "holder.Node", "plain", Unguarded),
+        .. Both("SetText", "'hi'", "text", Obj),
+        .. Both("SetTextAndResize", "'hi'", "text", Obj),
+        .. Both("GetText", "", "text", Obj),
+        .. Both("CalcSize", "", "text", Obj),
+        .. Both("GetSize", "", "text", Obj, "(0,0)"),
+        .. Both("SetSize", "Vector2.New(10, 20)", "text", Obj),
+        new("SetSpriteAtlas", "none", "{ atlas }", "", "error:table"),
+        .. Both("SetImage", "sprite, true", "image", Obj),
+        .. Both("SetImage2", "atlas, 'star', true", "image", Obj),
+        .. Both("SetRaycastTarget", "false, true", "image", Obj),
+        .. Both("SetImageColor", "Color.red", "image", Obj),
+        .. Both("SetImagesColor", "Color.red", "holder", Obj),
+        .. Both("SetTextColor", "Color.red", "text", Obj),
+        .. Both("SetTextColor", "Color.red, Color.blue", "text", Obj),
+        .. Both("SetTextColor", "Color.red, Color.blue, Color.green, Color.black", "text", Obj),
+        .. Both("GetTextColor", "", "text", Obj, White),
+        .. Both("GetOutlineColor", "", "text", Obj, White),
+        .. Both("SetChildrenColor", "Color.red, Color.green, Color.blue", "holder", Obj),
+        .. Node("SetColorAlpha", "0.5", "image", Obj),
+        .. Node("SetChildrenColorAlpha", "0.5", "holder", Obj),
+        .. Node("FindModifyAlpha", "0.5", "holder", Obj),
+        .. Both("GetGradientColors", "", "text", Obj, "[rgba(0,0,0,0),rgba(0,0,0,0)]"),
+        new("ColorToString", "none", "Color.New(1, 0.6, 0, 0.2)", "", "error:invalid arguments to method: CSharpTool.ColorToString"),
+        new("StringToColor", "none", "'#FF9900'", "", "", "rgba(0,0,0,0)"),
+        .. Both("GetInputText", "", "input", Obj),
+        .. Both("SetInputText", "'abc'", "input", Obj),
+        .. Both("GetInputLimit", "", "input", Obj, "0"),
+        .. Node("GetSubObj", "1", "plain", Trans),
+        .. Node("AddSubObj", "image, 2", "plain", Trans),
+        .. Node("DelSubObj", "1", "plain", Trans),
+        .. Node("DelAllSubObj", "1", "plain", Unguarded),
+        .. Node("AddVersion", "2, true, 1", "plain", Trans),
+        .. Both("GetSelfOrParentArgs", "", "plain", Obj),
+        .. Node("SetParentScriptIntArgs", "'int1', 5", "plain", Obj),
+        .. Node("GetLuaTable", "", "plain", Trans),
+        new("GetLuaTable", "obj", "", "plain", Unguarded) { NilMissing = Trans },
+    ];
+
+    public static TheoryData<Op, string> Calls()
+    {
+        var data = new TheoryData<Op, string>();
+        foreach (var op in Operations)
+        {
+            foreach (var mode in new[] { "valid", "nil", "destroyed", "wrong type", "wrong count" })
+            {
+                if (op.Form == "none" && mode is "destroyed" or "wrong type")
+                    continue;
+                data.Add(op, mode);
+            }
+        }
+        return data;
+    }
+
+    private readonly UiApiWorld _world;
+
+    public SurfaceTests(UiApiWorld world)
+    {
+        _world = world;
+        BuildFixture();
+    }
+
+    /// <summary>A fresh holder with an object of each kind the operations need, and a destroyed object.</summary>
+    private void BuildFixture()
+    {
+        if (_world["holder"] is SceneObject old)
+            EngineObject.DestroyImmediate(old);
+        var holder = Rect("Holder");
+        Rect("First", holder);
+        var text = Rect("Text", holder);
+        Label(text, "text");
+        Add<Outline>(text);
+        Add<Gradient>(text);
+        Add<ContentSizeFitter>(text);
+        var image = Add<Image>(Rect("Image", holder));
+        var input = Rect("Input", holder);
+        Add<InputFieldEx>(input).TextComponent = Label(Rect("InputText", input));
+        var plain = Rect("Plain", holder);
+        Add<ScriptArgs>(plain);
+        Add<AttachArgs>(plain);
+        Add<ModifyAlpha>(plain);
+        Rect("Child", plain);
+        var atlasTexture = new Texture2D("atlas", 4, 4);
+        var sprite = new Sprite("star", atlasTexture, new Rect(0, 0, 4, 4), new(0.5f, 0.5f), default);
+        var gone = Rect("Gone");
+        (_world["holder"], _world["text"], _world["image"], _world["input"], _world["plain"]) =
+            (holder.SceneObject, text.SceneObject, image.SceneObject, input.SceneObject, plain.SceneObject);
+        (_world["sprite"], _world["atlas"]) = (sprite, new SpriteAtlas("icons", atlasTexture, [sprite]));
+        (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
+        EngineObject.DestroyImmediate(gone.SceneObject);
+        _world.ClearLog();
+    }
+
+    static string Target(Op op, string mode) => (op.Form, mode) switch
+    {
+        ("none", _) => "",
+        (_, "nil") => "nil",
+        (_, "wrong type") => "true",
+        ("obj", "destroyed") => "gone",
+        ("node", "destroyed") => "goneNode",
+        ("obj", _) => op.Fixture,
+        _ => op.Fixture + ".Node",
+    };
+
+    static string Call(Op op, string mode)
+    {
+        var arguments = new List<string>();
+        var target = Target(op, mode);
+        if (target.Length > 0)
+            arguments.Add(target);
+        if (op.Form == "none" && mode == "nil")
+            arguments.Add("nil");
+        else if (op.Args.Length > 0)
+            arguments.Add(op.Args);
+        if (mode == "wrong count")
+            arguments.Add("1, 2, 3, 4, 5, 6, 7");
+        return "CSharpTool." + op.Name + "(" + string.Join(", ", arguments) + ")";
+    }
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void Each_overload_answers_through_Lua_as_its_conventions_say(Op op, string mode)
+    {
+        var result = _world.Try(Call(op, mode));
+
+        var missing = mode == "nil" ? op.NilMissing ?? op.Missing : op.Missing;
+        switch (mode)
+        {
+            case "valid":
+                Assert.StartsWith("ok:", result);
+                Assert.Empty(_world.Errors());
+                break;
+            case "wrong type" or "wrong count":
+                Assert.Equal("error:invalid arguments to method: CSharpTool." + op.Name, result);
+                Assert.Empty(_world.Errors());
+                break;
+            case var _ when missing.StartsWith("error:", StringComparison.Ordinal):
+                Assert.StartsWith("error:", result);
+                Assert.Contains(missing["error:".Length..], result, StringComparison.Ordinal);
+                Assert.Empty(_world.Errors());
+                break;
+            default:
+                Assert.Equal("ok:" + op.Default, result);
+                Assert.Equal(missing.Length == 0 ? [] : [missing], _world.Errors());
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_table_lists_every_overload_the_scripts_can_call()
+    {
+        var bound = typeof(CSharpTool).GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => !m.IsSpecialName)
+            .GroupBy(m => m.Name)
+            .ToDictionary(g => g.Key, g => g.Count());
+        var listed = Operations.GroupBy(o => o.Name).ToDictionary(g => g.Key, g => g.Count());
+
+        Assert.Equal(bound.OrderBy(p => p.Key), listed.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void The_binding_shows_the_script_visible_static_fields_with_their_first_values_and_hides_the_rest()
+    {
+        var seen = _world.Eval("""
+            local names = { "TMSSpriteRegexStr", "DefaultHeight", "DefaultWidth", "MaxHeight", "NodeBase",
+                            "spriteAtlas", "noBreakSpace", "BottomCentre" }
+            local parts = {}
+            for _, name in ipairs(names) do parts[#parts + 1] = name .. "=" .. tostring(CSharpTool[name]) end
+            return table.concat(parts, " ")
+            """);
+
+        Assert.Equal(@"TMSSpriteRegexStr=\[#emoji_\d*\] DefaultHeight=1920 DefaultWidth=1080 MaxHeight=2160 NodeBase=1080 " +
+                     "spriteAtlas=nil noBreakSpace=nil BottomCentre=nil", seen);
+    }
+
+    [Fact]
+    public void Scripts_write_the_writable_static_fields()
+    {
+        try
+        {
+            _world.Eval("CSharpTool.DefaultWidth = 720 CSharpTool.TMSSpriteRegexStr = 'x'");
+
+            Assert.Equal((720f, "x"), (CSharpTool.DefaultWidth, CSharpTool.TMSSpriteRegexStr));
+        }
+        finally
+        {
+            (CSharpTool.DefaultWidth, CSharpTool.TMSSpriteRegexStr) = (1080f, @"\[#emoji_\d*\]");
+        }
+    }
+}

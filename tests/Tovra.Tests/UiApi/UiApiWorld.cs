@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tovra.Platform.Engine;
+using Tovra.Platform.Lua;
+using Tovra.Platform.Text;
+using Tovra.Tests.Host;
+using Tovra.Tests.Text;
+
+using Tovra.Host.UiApi;
+
+namespace Tovra.Tests.UiApi;
+
+/// <summary>
+/// A started host whose scripts call <c>CSharpTool</c>: builds rectangle trees, hands objects to Lua as
+/// globals, runs Lua and reads back what it answered, raised or logged.
+/// </summary>
+public sealed class UiApiWorld : IDisposable
+{
+    // Describes any value a helper answers in one comparable line.
+    private const string Describe = """
+        function describe(v)
+          local t = type(v)
+          if t == "table" and v.r ~= nil then
+            return string.format("rgba(%g,%g,%g,%g)", v.r, v.g, v.b, v.a)
+          elseif t == "table" and v.z ~= nil then
+            return string.format("(%g,%g,%g)", v.x, v.y, v.z)
+          elseif t == "table" and v.x ~= nil then
+            return string.format("(%g,%g)", v.x, v.y)
+          elseif t == "userdata" and v.Length ~= nil then
+            local parts = {}
+            for i = 0, v.Length - 1 do parts[#parts + 1] = describe(v[i]) end
+            return "[" .. table.concat(parts, ",") .. "]"
+          end
+          return tostring(v)
+        end
+        function try(f, ...)
+          local ok, result = pcall(f, ...)
+          if ok then return "ok:" .. describe(result) end
+          return "error:" .. tostring(result)
+        end
+        """;
+
+    private readonly HostWorld _host = new();
+
+    public UiApiWorld()
+    {
+        _host.Start();
+        _host.Frames(2);
+        _host.Lua.DoString(Describe);
+        CSharpTool.spriteAtlas.Clear();
+        // Start-up complains of the packaged tree this world does not have; tests read only their own lines.
+        ClearLog();
+    }
+
+    public Engine Engine => _host.Engine;
+
+    public LuaState Lua => _host.Lua;
+
+    public void Frames(int count = 1) => _host.Frames(count);
+
+    public object? this[string global]
+    {
+        get => Lua[global];
+        set => Lua[global] = value;
+    }
+
+    /// <summary>Runs a chunk and answers its first result.</summary>
+    public object? Eval(string code) => _host.Eval(code);
+
+    /// <summary>Calls the expression <paramref name="call"/> in a protected call: "ok:" and the described result, or "error:" and the message.</summary>
+    public string Try(string call) => (string)Eval("return try(function() return " + call + " end)")!;
+
+    /// <summary>The text of every error line logged since the last <see cref="ClearLog"/>.</summary>
+    public List<string> Errors() => [.. _host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
+
+    public void ClearLog() => _host.Log.Clear();
+
+    public static RectNode Rect(string name, Node? parent = null, bool active = true)
+    {
+        var obj = new SceneObject(name, withRectNode: true);
+        var rect = obj.RectNode!;
+        if (parent is not null)
+            rect.SetParent(parent, false);
+        obj.SetActive(active);
+        return rect;
+    }
+
+    public static T Add<T>(Node node) where T : Component => node.SceneObject.AddComponent<T>();
+
+    public static TextElement Label(Node node, string text = "")
+    {
+        var label = Add<TextElement>(node);
+        label.TextFont = TestFonts.NewFont();
+        label.FontSize = 20;
+        label.Text = text;
+        return label;
+    }
+
+    public static Vector2 Size(Node node) => ((RectNode)node).Rect.Size;
+
+    public void Dispose()
+    {
+        CSharpTool.spriteAtlas.Clear();
+        _host.Dispose();
+    }
+}

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -12,8 +13,10 @@ namespace Tovra.Platform.Lua;
 public delegate int LuaCSharpFunction(IntPtr L);
 
 /// <summary>
-/// The process-wide table of C# functions reachable from Lua. Each is pushed as a closure of the
-/// native trampoline with the function's id as upvalue; the trampoline calls <see cref="Dispatch"/>.
+/// The process-wide table of C# functions reachable from Lua. Each is pushed as its native entry,
+/// which calls <see cref="Dispatch"/> with the function's id and raises the error a failed function
+/// left; ids beyond the native entries (and every id where the native side has none) are pushed as a
+/// closure of the native trampoline with the id as upvalue.
 /// </summary>
 public static unsafe class LuaCFunctions
 {
@@ -21,18 +24,17 @@ public static unsafe class LuaCFunctions
     private static int _count = 1; // id 0 is never handed out
     private static readonly object Gate = new();
     private static readonly IntPtr Trampoline;
+    private static readonly delegate* unmanaged<int, IntPtr> EntryOf;
 
     static LuaCFunctions()
     {
         var helper = LuaNativeLibrary.Helper;
         Trampoline = LuaNativeLibrary.Symbol(helper, "tovra_call");
+        EntryOf = (delegate* unmanaged<int, IntPtr>)LuaNativeLibrary.Symbol(helper, "tovra_entry");
         var setDispatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, int, int>, void>)
             LuaNativeLibrary.Symbol(helper, "tovra_set_dispatch");
         setDispatch(&Dispatch);
     }
-
-    /// <summary>The native trampoline every registered function is pushed as.</summary>
-    public static IntPtr TrampolinePointer => Trampoline;
 
     public static int Register(LuaCSharpFunction function)
     {
@@ -45,9 +47,18 @@ public static unsafe class LuaCFunctions
         }
     }
 
+    /// <summary>Whether <paramref name="id"/> is pushed as a native entry of its own (else as a trampoline closure).</summary>
+    internal static bool HasNativeEntry(int id) => EntryOf(id) != IntPtr.Zero;
+
     /// <summary>Pushes the function registered under <paramref name="id"/> as a Lua function.</summary>
     public static void Push(IntPtr L, int id)
     {
+        var entry = EntryOf(id);
+        if (entry != IntPtr.Zero)
+        {
+            LuaApi.lua_pushcclosure(L, entry, 0);
+            return;
+        }
         LuaApi.lua_pushinteger(L, id);
         LuaApi.lua_pushcclosure(L, Trampoline, 1);
     }
@@ -93,7 +104,8 @@ public static unsafe class LuaCFunctions
         int results;
         try
         {
-            results = _functions[id](L);
+            // Ids reach here only from entries pushed by Push, so they are within the table.
+            results = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_functions), id)(L);
         }
         catch (Exception e)
         {

@@ -25,12 +25,14 @@ public static unsafe class LuaCFunctions
     private static readonly object Gate = new();
     private static readonly IntPtr Trampoline;
     private static readonly delegate* unmanaged<int, IntPtr> EntryOf;
+    private static readonly delegate* unmanaged<int, IntPtr, void> SetDirect;
 
     static LuaCFunctions()
     {
         var helper = LuaNativeLibrary.Helper;
         Trampoline = LuaNativeLibrary.Symbol(helper, "tovra_call");
         EntryOf = (delegate* unmanaged<int, IntPtr>)LuaNativeLibrary.Symbol(helper, "tovra_entry");
+        SetDirect = (delegate* unmanaged<int, IntPtr, void>)LuaNativeLibrary.Symbol(helper, "tovra_set_direct");
         var setDispatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, int, int>, void>)
             LuaNativeLibrary.Symbol(helper, "tovra_set_dispatch");
         setDispatch(&Dispatch);
@@ -45,6 +47,35 @@ public static unsafe class LuaCFunctions
             _functions[_count] = function;
             return _count++;
         }
+    }
+
+    /// <summary>
+    /// Registers a native-callable function (<c>int f(lua_State*)</c>, an <see cref="UnmanagedCallersOnlyAttribute"/>
+    /// method that keeps the rules of <see cref="Dispatch"/> itself). Its native entry calls it without
+    /// the dispatcher; where the id has no entry, the dispatcher calls it through its pointer.
+    /// </summary>
+    internal static int RegisterNative(IntPtr function)
+    {
+        var id = Register(L => ((delegate* unmanaged<IntPtr, int>)function)(L));
+        if (HasNativeEntry(id)) SetDirect(id, function);
+        return id;
+    }
+
+    /// <summary>Starts a call from Lua on thread <paramref name="L"/>: answers the calling thread to restore afterwards.</summary>
+    internal static IntPtr EnterCall(IntPtr L)
+    {
+        var outer = _callingThread;
+        _callingThread = L;
+        return outer;
+    }
+
+    internal static void LeaveCall(IntPtr outer) => _callingThread = outer;
+
+    /// <summary>Leaves the message of an exception a called function threw and answers the failure marker.</summary>
+    internal static int FailWith(Exception e, IntPtr L)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        return Fail(L, inner.Message);
     }
 
     /// <summary>Whether <paramref name="id"/> is pushed as a native entry of its own (else as a trampoline closure).</summary>
@@ -99,8 +130,7 @@ public static unsafe class LuaCFunctions
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr L, int id)
     {
-        var outer = _callingThread;
-        _callingThread = L;
+        var outer = EnterCall(L);
         int results;
         try
         {
@@ -109,10 +139,9 @@ public static unsafe class LuaCFunctions
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            results = Fail(L, inner.Message);
+            results = FailWith(e, L);
         }
-        _callingThread = outer;
+        LeaveCall(outer);
         return results;
     }
 }

@@ -57,9 +57,19 @@ int tovra_call(lua_State *L)
 #define TOVRA_TEXT(x) #x
 #define TOVRA_NUMBER_TEXT(x) TOVRA_TEXT(x)
 
+/* Functions the bridge compiled to native-callable methods, which need no dispatcher; NULL for the others. */
+static lua_CFunction direct[TOVRA_ENTRY_COUNT];
+
+void tovra_set_direct(int id, lua_CFunction fn)
+{
+    if (id > 0 && id < TOVRA_ENTRY_COUNT)
+        direct[id] = fn;
+}
+
 __attribute__((used, visibility("hidden"))) int tovra_call_id(lua_State *L, int id)
 {
-    return raise_on_failure(L, dispatch(L, id));
+    lua_CFunction fn = direct[id];
+    return raise_on_failure(L, fn != NULL ? fn(L) : dispatch(L, id));
 }
 
 #if defined(__x86_64__)

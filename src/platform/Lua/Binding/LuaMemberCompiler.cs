@@ -34,7 +34,9 @@ internal static class LuaMemberCompiler
         var failure = "invalid arguments to method: " + qualifiedName;
         if (ordered.Length == 1)
         {
-            // The common case: one delegate from the dispatcher to the member, nothing in between.
+            if (ordered[0] is MethodInfo plain && LuaNativeMemberCompiler.TryCompile(plain, failure) is var native and not 0)
+                return native;
+            // Otherwise one delegate from the dispatcher to the member, nothing in between.
             var argc = Expression.Variable(typeof(int), "argc");
             var single = Expression.Lambda<LuaCSharpFunction>(
                 Expression.Block([argc], Expression.Assign(argc, Expression.Call(GetTop, L)),

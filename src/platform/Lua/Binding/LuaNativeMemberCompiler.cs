@@ -92,7 +92,7 @@ internal static class LuaNativeMemberCompiler
         var offset = method.IsStatic ? 0 : 1;
 
         il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Call, Helper(typeof(LuaApi), nameof(LuaApi.lua_gettop)));
+        il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.Count)));
         il.Emit(OpCodes.Ldc_I4, parameters.Length + offset);
         il.Emit(OpCodes.Bne_Un, fail);
 
@@ -102,7 +102,7 @@ internal static class LuaNativeMemberCompiler
             self = il.DeclareLocal(method.DeclaringType!);
             il.Emit(OpCodes.Ldarg_0);
             il.Emit(OpCodes.Ldc_I4_1);
-            il.Emit(OpCodes.Call, Helper(typeof(LuaValues), nameof(LuaValues.ToObject), typeof(IntPtr), typeof(int)));
+            il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.ToObject)));
             il.Emit(OpCodes.Isinst, method.DeclaringType!);
             il.Emit(OpCodes.Dup);
             il.Emit(OpCodes.Stloc, self);
@@ -138,7 +138,7 @@ internal static class LuaNativeMemberCompiler
             il.Emit(OpCodes.Ldarg_0);
             il.Emit(OpCodes.Ldc_I4, index);
             il.Emit(OpCodes.Ldloca, isNumber);
-            il.Emit(OpCodes.Call, Helper(typeof(LuaValues), nameof(LuaValues.ToNumberChecked)));
+            il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.ToNumberChecked)));
             ConvertNumber(il, type);
             il.Emit(OpCodes.Stloc, value);
             il.Emit(OpCodes.Ldloc, isNumber);

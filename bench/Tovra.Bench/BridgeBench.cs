@@ -51,66 +51,6 @@ public static class BridgeBench
         return 1;
     }
 
-    private static readonly LuaCSharpFunction HandPlus = L =>
-    {
-        if (LuaValues.ToObject(L, 1) is not Counter counter) return 0;
-        lua_pushnumber(L, counter.Plus(lua_tonumber(L, 2), lua_tonumber(L, 3)));
-        return 1;
-    };
-
-    private static readonly LuaCSharpFunction HandPlus2 = L =>
-    {
-        var argc = lua_gettop(L);
-        var self = LuaValues.ToObject(L, 1) as Counter;
-        var a = LuaValues.ToNumberChecked(L, 2, out var isA);
-        var b = LuaValues.ToNumberChecked(L, 3, out var isB);
-        if (argc >= 3 && argc <= 3 && self != null && isA && isB)
-        {
-            LuaValues.PushNumber(L, self.Plus(a, b));
-            return 1;
-        }
-        return LuaCFunctions.Fail(L, "bad");
-    };
-
-    private static readonly Func<IntPtr, int, int> HandPlus3 = (L, argc) =>
-    {
-        var self = LuaValues.ToObject(L, 1) as Counter;
-        var a = LuaValues.ToNumberChecked(L, 2, out var isA);
-        var b = LuaValues.ToNumberChecked(L, 3, out var isB);
-        if (argc >= 3 && argc <= 3 && self != null && isA && isB)
-        {
-            LuaValues.PushNumber(L, self.Plus(a, b));
-            return 1;
-        }
-        return LuaCFunctions.Fail(L, "bad");
-    };
-
-    [UnmanagedCallersOnly]
-    private static int HandUco(IntPtr L)
-    {
-        var outer = LuaCFunctions.EnterCall(L);
-        int r;
-        try { r = HandBody(L); }
-        catch (Exception e) { r = LuaCFunctions.FailWith(e, L); }
-        LuaCFunctions.LeaveCall(outer);
-        return r;
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int HandBody(IntPtr L)
-    {
-        var argc = lua_gettop(L);
-        var self = LuaValues.ToObject(L, 1) as Counter;
-        var a = LuaValues.ToNumberChecked(L, 2, out var isA);
-        var b = LuaValues.ToNumberChecked(L, 3, out var isB);
-        if (argc >= 3 && argc <= 3 && self != null && isA && isB)
-        {
-            LuaValues.PushNumber(L, self.Plus(a, b));
-            return 1;
-        }
-        return LuaCFunctions.Fail(L, "bad");
-    }
-
     private static unsafe void RegisterRaw(LuaState lua)
     {
         void Global(string name, delegate* unmanaged<IntPtr, int> function)
@@ -134,17 +74,6 @@ public static class BridgeBench
         lua.Classes.Bind(new LuaBindingSet().Add<Counter>("Bench"));
         RegisterRaw(lua);
         lua.DoString("counter = Bench.Counter.New() Add = Bench.Counter.Add plus = counter.Plus");
-        lua.DoString("tc = Bench.Counter.New() debug.setmetatable(tc, { __index = { Plus = plus } })");
-        lua.DoString("fc = Bench.Counter.New() local m = { Plus = plus } debug.setmetatable(fc, { __index = function(o, k) local v = m[k] if v ~= nil then return v end return nil end })");
-        LuaCFunctions.Push(lua.L, HandPlus);
-        LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, "handPlus");
-        LuaCFunctions.Push(lua.L, HandPlus2);
-        LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, "handPlus2");
-        unsafe {
-        var uid = LuaCFunctions.RegisterNative((IntPtr)(delegate* unmanaged<IntPtr, int>)&HandUco);
-        LuaCFunctions.Push(lua.L, uid);
-        LuaStack.RawSetField(lua.L, LUA_GLOBALSINDEX, "handUco");
-        }
         return lua;
     }
 
@@ -166,34 +95,15 @@ public static class BridgeBench
         var table = new BenchTable("bridge", "ns/call");
         table.Say($"{Calls:N0} calls from a Lua loop per run, each row in a Lua state of its own; the loop's own cost is taken off every row");
         var empty = table.Overhead("loop overhead: `s = s + i`", Timed(Loop("i")), NsPerCall);
-        var exp = Environment.GetEnvironmentVariable("EXP") != null;
-        if (Environment.GetEnvironmentVariable("EXPV") is { } v)
-        {
-            var st = NewState();
-            st.DoString("package.path = '/usr/share/luajit-2.1.0-beta3/?.lua' require('jit.dump').on('" + v + "', '/tmp/jitv.txt')");
-            var which = Environment.GetEnvironmentVariable("EXPW") ?? "counter:Plus(i, 2)";
-            LoopOf(st, which).Call();
-            LoopOf(st, which).Call();
-            st.DoString("require('jit.dump').off()");
-            return table;
-        }
-        var raw = exp ? null! : table.Floor("raw C# function: two numbers", Timed(Loop("rawAdd(i, 2)")), NsPerCall, empty);
+        var raw = table.Floor("raw C# function: two numbers", Timed(Loop("rawAdd(i, 2)")), NsPerCall, empty);
         var staticLoop = Loop("Add(i, 2)");
-        var bridgeStatic = exp ? null! : table.Row("bridge: static method, two numbers", Timed(staticLoop), NsPerCall, raw, less: empty);
-        if (!exp) {
+        var bridgeStatic = table.Row("bridge: static method, two numbers", Timed(staticLoop), NsPerCall, raw, less: empty);
         var rawFmod = table.Floor("raw C# function: remainder of two numbers", Timed(Loop("rawFmod(i, 2)")), NsPerCall, empty);
         table.Row("LuaJIT's built-in C function `math.fmod`", Timed(Loop("math.fmod(i, 2)")), NsPerCall, rawFmod, less: empty);
-        }
         var rawInstance = table.Floor("raw C# function: object + two numbers", Timed(Loop("rawPlus(counter, i, 2)")), NsPerCall, empty);
         var instanceLoop = Loop("counter:Plus(i, 2)");
         var bridgeInstance = table.Row("bridge: instance method `obj:Plus(i, 2)`", Timed(instanceLoop), NsPerCall, rawInstance, less: empty);
         table.Row("bridge: instance method looked up once (`plus(obj, i, 2)`)", Timed(Loop("plus(counter, i, 2)")), NsPerCall, rawInstance, less: empty);
-        table.Row("EXP table __index", Timed(Loop("tc:Plus(i, 2)")), NsPerCall, rawInstance, less: empty);
-        table.Row("EXP simple function __index", Timed(Loop("fc:Plus(i, 2)")), NsPerCall, rawInstance, less: empty);
-        table.Row("EXP UCO direct like compiled", Timed(Loop("handUco(counter, i, 2)")), NsPerCall, rawInstance, less: empty);
-        table.Row("EXP hand-written via trampoline", Timed(Loop("handPlus(counter, i, 2)")), NsPerCall, rawInstance, less: empty);
-        table.Row("EXP hand-written like compiled", Timed(Loop("handPlus2(counter, i, 2)")), NsPerCall, rawInstance, less: empty);
-        if (Environment.GetEnvironmentVariable("EXP") != null) { table.TimeInTurns(Rounds); return table; }
         var rawProperty = table.Floor("raw C# function: object property", Timed(Loop("rawValue(counter)")), NsPerCall, empty);
         table.Row("bridge: property read `obj.Value`", Timed(Loop("counter.Value")), NsPerCall, rawProperty, less: empty);
 

@@ -28,6 +28,13 @@ namespace Tovra.Tests.Lua
             Assert.Equal(native, LuaNativeMemberCompiler.TryCompile(typeof(Gauge).GetMethod(method)!, "unused") != 0);
 
         [Theory]
+        [InlineData(nameof(Gauge.Level), true)]
+        [InlineData(nameof(Gauge.Label), true)]
+        [InlineData(nameof(Gauge.Self), false)] // a host object
+        public void Getters_of_the_common_shape_are_compiled_natively(string property, bool native) =>
+            Assert.Equal(native, LuaNativeMemberCompiler.TryCompileGetter(typeof(Gauge).GetProperty(property)!.GetMethod!, "unused") != 0);
+
+        [Theory]
         [InlineData("return Gauge.Truncate(2.9)", 2.0)]
         [InlineData("return Gauge.Truncate(-2.9)", -2.0)]
         [InlineData("return Gauge.Truncate('7')", 7.0)]
@@ -40,6 +47,11 @@ namespace Tovra.Tests.Lua
         [InlineData("return Gauge.Echo('汉字 text')", "汉字 text")]
         [InlineData("local g = Gauge.New() g:Set(2) return g:Scaled(3)", 6.0)]
         [InlineData("local g = Gauge.New() return g:Set(2)", null)]
+        [InlineData("local g = Gauge.New() g:Set(4) return g.Level", 4.0)]
+        [InlineData("local g = Gauge.New() return g.IsSet", false)]
+        [InlineData("local g = Gauge.New() g.Count = 7 return g.Count", 7.0)]
+        [InlineData("return Gauge.Label", "gauge")]
+        [InlineData("local g = Gauge.New() return g.Self == g", true)]
         public void Values_convert_as_for_every_member(string code, object? expected) =>
             Assert.Equal(expected, _lua.Eval(code));
 
@@ -55,6 +67,8 @@ namespace Tovra.Tests.Lua
         [InlineData("Gauge.Scaled(nil, 1)", "invalid arguments to method: Gauge.Scaled")]
         [InlineData("Gauge.New().Scaled(2)", "invalid arguments to method: Gauge.Scaled")]
         [InlineData("Gauge.Fail('host says no')", "host says no")]
+        [InlineData("getmetatable(Gauge.New()).__index(Calculator.New(), 'Level')", "invalid object for property Gauge.Level")]
+        [InlineData("getmetatable(Gauge.New()).__index(nil, 'Level')", "invalid object for property Gauge.Level")]
         public void Misuse_and_host_exceptions_become_catchable_Lua_errors(string code, string message)
         {
             var result = _lua.DoString($"local ok, err = pcall(function() {code} end) return ok, err, Gauge.Truncate(5)");
@@ -94,5 +108,10 @@ namespace Tovra.Tests.Lua.Fixtures
         public static void CallStored() => _stored!.Call();
         public void Set(double level) => _level = level;
         public double Scaled(double factor) => _level * factor;
+        public double Level => _level;
+        public bool IsSet => _level != 0;
+        public uint Count { get; set; }
+        public Gauge Self => this;
+        public static string Label => "gauge";
     }
 }

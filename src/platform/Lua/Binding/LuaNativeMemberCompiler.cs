@@ -27,13 +27,21 @@ internal static class LuaNativeMemberCompiler
     }
 
     /// <summary>The id of <paramref name="method"/> compiled as a native-callable method, or 0 when its shape is not one of these.</summary>
-    public static int TryCompile(MethodInfo method, string failure)
+    public static int TryCompile(MethodInfo method, string failure) => Compile(method, failure, exactCount: true);
+
+    /// <summary>
+    /// The same for a property getter, which the class's index function calls with the object (if any)
+    /// and which, like every accessor, does not check for further arguments.
+    /// </summary>
+    public static int TryCompileGetter(MethodInfo getter, string failure) => Compile(getter, failure, exactCount: false);
+
+    private static int Compile(MethodInfo method, string failure, bool exactCount)
     {
         if (!Fits(method)) return 0;
         lock (Module)
         {
             var type = Module.DefineType("Member" + _typeCount++, TypeAttributes.NotPublic | TypeAttributes.Sealed | TypeAttributes.Abstract);
-            var body = DefineBody(type, method, failure);
+            var body = DefineBody(type, method, failure, exactCount);
             DefineEntry(type, body);
             var entry = type.CreateType()!.GetMethod("Entry", BindingFlags.Static | BindingFlags.NonPublic)!;
             return LuaCFunctions.RegisterNative(entry.MethodHandle.GetFunctionPointer());
@@ -82,7 +90,7 @@ internal static class LuaNativeMemberCompiler
     /// The checks, the call and the result, outside the entry's protected region (the runtime makes its
     /// Lua API calls inline only outside one).
     /// </summary>
-    private static MethodInfo DefineBody(TypeBuilder type, MethodInfo method, string failure)
+    private static MethodInfo DefineBody(TypeBuilder type, MethodInfo method, string failure, bool exactCount)
     {
         var body = type.DefineMethod("Body", MethodAttributes.Private | MethodAttributes.Static, typeof(int), [typeof(IntPtr)]);
         body.SetImplementationFlags(MethodImplAttributes.NoInlining);
@@ -94,7 +102,8 @@ internal static class LuaNativeMemberCompiler
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.Count)));
         il.Emit(OpCodes.Ldc_I4, parameters.Length + offset);
-        il.Emit(OpCodes.Bne_Un, fail);
+        // Slots are read only below the count.
+        il.Emit(exactCount ? OpCodes.Bne_Un : OpCodes.Blt, fail);
 
         LocalBuilder? self = null;
         if (!method.IsStatic)

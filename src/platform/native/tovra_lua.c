@@ -75,7 +75,7 @@ __attribute__((used, visibility("hidden"))) int tovra_call_id(lua_State *L, int 
 #if defined(__x86_64__)
 extern const char tovra_entries[] __attribute__((visibility("hidden")));
 __asm__(
-    "  .text\n"
+    "  .pushsection .text\n"
     "  .p2align 4\n"
     "tovra_entries:\n"
     "  .set tovra_entry_id, 0\n"
@@ -85,7 +85,8 @@ __asm__(
     "  jmp tovra_call_id\n"
     "  .p2align 4\n"
     "  .set tovra_entry_id, tovra_entry_id + 1\n"
-    "  .endr\n");
+    "  .endr\n"
+    "  .popsection\n");
 
 /* The entry of an id, or NULL when the id needs the upvalue form (tovra_call). */
 lua_CFunction tovra_entry(int id)

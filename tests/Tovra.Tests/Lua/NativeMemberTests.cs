@@ -13,7 +13,7 @@ namespace Tovra.Tests.Lua
         private readonly LuaState _lua = new();
 
         public NativeMemberTests() =>
-            _lua.Classes.Bind(new LuaBindingSet().Add<Gauge>().Add<Calculator>());
+            _lua.Classes.Bind(new LuaBindingSet().Add<Gauge>().Add<Calculator>().Add<Thing>());
 
         public void Dispose() => _lua.Dispose();
 
@@ -22,6 +22,9 @@ namespace Tovra.Tests.Lua
         [InlineData(nameof(Gauge.Scaled), true)]
         [InlineData(nameof(Gauge.Echo), true)]
         [InlineData(nameof(Gauge.Set), true)]
+        [InlineData(nameof(Gauge.Larger), true)]
+        [InlineData(nameof(Gauge.Pass), true)]
+        [InlineData(nameof(Gauge.Any), false)] // a value of any kind
         [InlineData(nameof(Gauge.Store), false)] // a function parameter
         [InlineData(nameof(Gauge.Offset), false)] // a parameter with a default
         public void The_common_shape_is_compiled_natively(string method, bool native) =>
@@ -30,7 +33,7 @@ namespace Tovra.Tests.Lua
         [Theory]
         [InlineData(nameof(Gauge.Level), true)]
         [InlineData(nameof(Gauge.Label), true)]
-        [InlineData(nameof(Gauge.Self), false)] // a host object
+        [InlineData(nameof(Gauge.Self), true)]
         public void Getters_of_the_common_shape_are_compiled_natively(string property, bool native) =>
             Assert.Equal(native, LuaNativeMemberCompiler.TryCompileGetter(typeof(Gauge).GetProperty(property)!.GetMethod!, "unused") != 0);
 
@@ -52,6 +55,11 @@ namespace Tovra.Tests.Lua
         [InlineData("local g = Gauge.New() g.Count = 7 return g.Count", 7.0)]
         [InlineData("return Gauge.Label", "gauge")]
         [InlineData("local g = Gauge.New() return g.Self == g", true)]
+        [InlineData("local a, b = Gauge.New(), Gauge.New() a:Set(1) b:Set(2) return a:Larger(b) == b and b:Larger(a) == b", true)]
+        [InlineData("local g = Gauge.New() return g:Larger(nil) == g", true)]
+        [InlineData("local t = Thing.New() return Gauge.Pass(t) == t", true)]
+        [InlineData("local t = Thing.New() t.IsDestroyed = true return Gauge.Pass(t)", null)]
+        [InlineData("return Gauge.Pass(nil)", null)]
         public void Values_convert_as_for_every_member(string code, object? expected) =>
             Assert.Equal(expected, _lua.Eval(code));
 
@@ -65,6 +73,10 @@ namespace Tovra.Tests.Lua
         [InlineData("Gauge.Echo(12)", "invalid arguments to method: Gauge.Echo")]
         [InlineData("Gauge.Scaled(Calculator.New(), 1)", "invalid arguments to method: Gauge.Scaled")]
         [InlineData("Gauge.Scaled(nil, 1)", "invalid arguments to method: Gauge.Scaled")]
+        [InlineData("Gauge.New():Larger(Thing.New())", "invalid arguments to method: Gauge.Larger")]
+        [InlineData("Gauge.New():Larger({})", "invalid arguments to method: Gauge.Larger")]
+        [InlineData("Gauge.New():Larger(1)", "invalid arguments to method: Gauge.Larger")]
+        [InlineData("Gauge.Pass(io.stdout)", "invalid arguments to method: Gauge.Pass")]
         [InlineData("Gauge.New().Scaled(2)", "invalid arguments to method: Gauge.Scaled")]
         [InlineData("Gauge.Fail('host says no')", "host says no")]
         [InlineData("getmetatable(Gauge.New()).__index(Calculator.New(), 'Level')", "invalid object for property Gauge.Level")]
@@ -112,6 +124,9 @@ namespace Tovra.Tests.Lua.Fixtures
         public bool IsSet => _level != 0;
         public uint Count { get; set; }
         public Gauge Self => this;
+        public Gauge Larger(Gauge? other) => other == null || _level >= other._level ? this : other;
+        public static Thing? Pass(Thing? thing) => thing;
+        public static string Any(object value) => value.ToString()!;
         public static string Label => "gauge";
     }
 }

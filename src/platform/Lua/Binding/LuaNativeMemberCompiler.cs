@@ -6,8 +6,8 @@ using System.Runtime.InteropServices;
 namespace Tovra.Platform.Lua.Binding;
 
 /// <summary>
-/// Compiles the common shape of bound method (no overloads; number, boolean and text parameters; a number,
-/// boolean, text or no result) into a native-callable static method that Lua's call reaches without
+/// Compiles the common shape of bound method (no overloads; number, boolean, text and host object parameters;
+/// a result of one of those kinds or none) into a native-callable static method that Lua's call reaches without
 /// the dispatcher and its delegate: a bound call's cost is mostly fixed steps, and those two are a good
 /// share of what the bridge adds to a raw C function. Every other member is compiled by
 /// <see cref="LuaMemberCompiler"/>, whose checks and conversions these follow exactly.
@@ -51,9 +51,23 @@ internal static class LuaNativeMemberCompiler
     private static bool Fits(MethodInfo method) =>
         method.DeclaringType is { IsVisible: true, IsValueType: false, ContainsGenericParameters: false } && method.IsPublic &&
         (IsNumber(method.ReturnType) || method.ReturnType == typeof(bool) || method.ReturnType == typeof(string) ||
-         method.ReturnType == typeof(void)) &&
+         method.ReturnType == typeof(void) || IsHostObjectResult(method.ReturnType)) &&
         method.GetParameters().All(p => !p.HasDefaultValue && !p.IsDefined(typeof(ParamArrayAttribute)) &&
-                                        (IsNumber(p.ParameterType) || p.ParameterType == typeof(bool) || p.ParameterType == typeof(string)));
+                                        (IsNumber(p.ParameterType) || p.ParameterType == typeof(bool) || p.ParameterType == typeof(string) ||
+                                         IsHostObjectParameter(p.ParameterType)));
+
+    /// <summary>
+    /// A parameter the general compiler takes as a host object (nil or a userdata of the type): none of the
+    /// kinds it converts otherwise, and not the calling state, which it passes without a Lua argument.
+    /// </summary>
+    private static bool IsHostObjectParameter(Type t) =>
+        IsHostObjectResult(t) && t.IsVisible && !t.IsArray && t != typeof(Type) && t != typeof(LuaState) &&
+        !typeof(Delegate).IsAssignableFrom(t);
+
+    /// <summary>A result the general compiler pushes as a host object's userdata (nil for null or destroyed).</summary>
+    private static bool IsHostObjectResult(Type t) =>
+        !t.IsValueType && t != typeof(string) && t != typeof(object) && !typeof(LuaRef).IsAssignableFrom(t) &&
+        !t.ContainsGenericParameters && LuaConverters.Find(t) == null;
 
     /// <summary>Number types converted with one conversion instruction each way (what the general compiler's conversions do).</summary>
     private static bool IsNumber(Type t) =>
@@ -154,6 +168,19 @@ internal static class LuaNativeMemberCompiler
             il.Emit(OpCodes.Brfalse, fail);
             return value;
         }
+        if (IsHostObjectParameter(type))
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, index);
+            il.Emit(OpCodes.Call, Helper(typeof(LuaValues), nameof(LuaValues.IsObjectOrNil)).MakeGenericMethod(type));
+            il.Emit(OpCodes.Brfalse, fail);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, index);
+            il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.ToObject)));
+            il.Emit(OpCodes.Isinst, type);
+            il.Emit(OpCodes.Stloc, value);
+            return value;
+        }
         var (check, read) = type == typeof(bool)
             ? (nameof(LuaValues.IsBool), nameof(LuaValues.ToBool))
             : (nameof(LuaValues.IsStringOrNil), nameof(LuaValues.ToStr));
@@ -206,6 +233,7 @@ internal static class LuaNativeMemberCompiler
             il.Emit(OpCodes.Conv_R8);
             push = nameof(LuaValues.PushNumber);
         }
+        else if (IsHostObjectResult(type)) push = nameof(LuaValues.PushObject);
         else push = type == typeof(bool) ? nameof(LuaValues.PushBool) : nameof(LuaValues.PushString);
         il.Emit(OpCodes.Call, Helper(typeof(LuaValues), push));
         il.Emit(OpCodes.Ldc_I4_1);

@@ -19,10 +19,13 @@ public static class BridgeBench
         public double Plus(double a, double b) => a + b;
     }
 
+    // The floors read their arguments from the stack slots, as the bridge's compiled members do (the API
+    // reads cost more than the bridge adds); the remainder's floor keeps the API reads of LuaJIT's own.
+
     [UnmanagedCallersOnly]
     private static int RawAdd(IntPtr L)
     {
-        lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+        lua_pushnumber(L, LuaArgumentSlots.ToNumberChecked(L, 1, out _) + LuaArgumentSlots.ToNumberChecked(L, 2, out _));
         return 1;
     }
 
@@ -38,15 +41,15 @@ public static class BridgeBench
     [UnmanagedCallersOnly]
     private static int RawPlus(IntPtr L)
     {
-        if (LuaValues.ToObject(L, 1) is not Counter counter) return 0;
-        lua_pushnumber(L, counter.Plus(lua_tonumber(L, 2), lua_tonumber(L, 3)));
+        if (LuaArgumentSlots.ToObject(L, 1) is not Counter counter) return 0;
+        lua_pushnumber(L, counter.Plus(LuaArgumentSlots.ToNumberChecked(L, 2, out _), LuaArgumentSlots.ToNumberChecked(L, 3, out _)));
         return 1;
     }
 
     [UnmanagedCallersOnly]
     private static int RawValue(IntPtr L)
     {
-        if (LuaValues.ToObject(L, 1) is not Counter counter) return 0;
+        if (LuaArgumentSlots.ToObject(L, 1) is not Counter counter) return 0;
         lua_pushnumber(L, counter.Value);
         return 1;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -12,8 +13,10 @@ namespace Tovra.Platform.Lua;
 public delegate int LuaCSharpFunction(IntPtr L);
 
 /// <summary>
-/// The process-wide table of C# functions reachable from Lua. Each is pushed as a closure of the
-/// native trampoline with the function's id as upvalue; the trampoline calls <see cref="Dispatch"/>.
+/// The process-wide table of C# functions reachable from Lua. Each is pushed as its native entry,
+/// which calls <see cref="Dispatch"/> with the function's id and raises the error a failed function
+/// left; ids beyond the native entries (and every id where the native side has none) are pushed as a
+/// closure of the native trampoline with the id as upvalue.
 /// </summary>
 public static unsafe class LuaCFunctions
 {
@@ -21,18 +24,19 @@ public static unsafe class LuaCFunctions
     private static int _count = 1; // id 0 is never handed out
     private static readonly object Gate = new();
     private static readonly IntPtr Trampoline;
+    private static readonly delegate* unmanaged<int, IntPtr> EntryOf;
+    private static readonly delegate* unmanaged<int, IntPtr, void> SetDirect;
 
     static LuaCFunctions()
     {
         var helper = LuaNativeLibrary.Helper;
         Trampoline = LuaNativeLibrary.Symbol(helper, "tovra_call");
+        EntryOf = (delegate* unmanaged<int, IntPtr>)LuaNativeLibrary.Symbol(helper, "tovra_entry");
+        SetDirect = (delegate* unmanaged<int, IntPtr, void>)LuaNativeLibrary.Symbol(helper, "tovra_set_direct");
         var setDispatch = (delegate* unmanaged<delegate* unmanaged<IntPtr, int, int>, void>)
             LuaNativeLibrary.Symbol(helper, "tovra_set_dispatch");
         setDispatch(&Dispatch);
     }
-
-    /// <summary>The native trampoline every registered function is pushed as.</summary>
-    public static IntPtr TrampolinePointer => Trampoline;
 
     public static int Register(LuaCSharpFunction function)
     {
@@ -45,9 +49,47 @@ public static unsafe class LuaCFunctions
         }
     }
 
+    /// <summary>
+    /// Registers a native-callable function (<c>int f(lua_State*)</c>, an <see cref="UnmanagedCallersOnlyAttribute"/>
+    /// method that keeps the rules of <see cref="Dispatch"/> itself). Its native entry calls it without
+    /// the dispatcher; where the id has no entry, the dispatcher calls it through its pointer.
+    /// </summary>
+    internal static int RegisterNative(IntPtr function)
+    {
+        var id = Register(L => ((delegate* unmanaged<IntPtr, int>)function)(L));
+        if (HasNativeEntry(id)) SetDirect(id, function);
+        return id;
+    }
+
+    /// <summary>Starts a call from Lua on thread <paramref name="L"/>: answers the calling thread to restore afterwards.</summary>
+    internal static IntPtr EnterCall(IntPtr L)
+    {
+        var outer = _callingThread;
+        _callingThread = L;
+        return outer;
+    }
+
+    internal static void LeaveCall(IntPtr outer) => _callingThread = outer;
+
+    /// <summary>Leaves the message of an exception a called function threw and answers the failure marker.</summary>
+    internal static int FailWith(Exception e, IntPtr L)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        return Fail(L, inner.Message);
+    }
+
+    /// <summary>Whether <paramref name="id"/> is pushed as a native entry of its own (else as a trampoline closure).</summary>
+    internal static bool HasNativeEntry(int id) => EntryOf(id) != IntPtr.Zero;
+
     /// <summary>Pushes the function registered under <paramref name="id"/> as a Lua function.</summary>
     public static void Push(IntPtr L, int id)
     {
+        var entry = EntryOf(id);
+        if (entry != IntPtr.Zero)
+        {
+            LuaApi.lua_pushcclosure(L, entry, 0);
+            return;
+        }
         LuaApi.lua_pushinteger(L, id);
         LuaApi.lua_pushcclosure(L, Trampoline, 1);
     }
@@ -88,19 +130,18 @@ public static unsafe class LuaCFunctions
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr L, int id)
     {
-        var outer = _callingThread;
-        _callingThread = L;
+        var outer = EnterCall(L);
         int results;
         try
         {
-            results = _functions[id](L);
+            // Ids reach here only from entries pushed by Push, so they are within the table.
+            results = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_functions), id)(L);
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            results = Fail(L, inner.Message);
+            results = FailWith(e, L);
         }
-        _callingThread = outer;
+        LeaveCall(outer);
         return results;
     }
 }

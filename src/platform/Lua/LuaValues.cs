@@ -117,9 +117,12 @@ public static unsafe class LuaValues
     public static object? ToObject(IntPtr L, int idx)
     {
         if (lua_type(L, idx) != LUA_TUSERDATA) return null;
-        var ud = (ObjectUserdata*)lua_touserdata(L, idx);
-        return ud->Magic == ObjectUserdata.MagicValue ? LuaObjects.Get(ud->Handle) : null;
+        return FromUserdata((ObjectUserdata*)lua_touserdata(L, idx));
     }
+
+    /// <summary>The host object of a full userdata's block, or null when the userdata is not one of the bridge's objects.</summary>
+    internal static object? FromUserdata(ObjectUserdata* ud) =>
+        ud->Magic == ObjectUserdata.MagicValue ? LuaObjects.Get(ud->Handle) : null;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? ToObject<T>(IntPtr L, int idx) where T : class => ToObject(L, idx) as T;

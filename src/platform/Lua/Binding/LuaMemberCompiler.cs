@@ -1,7 +1,6 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
-using static Tovra.Platform.Lua.LuaApi;
 
 namespace Tovra.Platform.Lua.Binding;
 
@@ -34,7 +33,9 @@ internal static class LuaMemberCompiler
         var failure = "invalid arguments to method: " + qualifiedName;
         if (ordered.Length == 1)
         {
-            // The common case: one delegate from the dispatcher to the member, nothing in between.
+            if (ordered[0] is MethodInfo plain && LuaNativeMemberCompiler.TryCompile(plain, failure) is var native and not 0)
+                return native;
+            // Otherwise one delegate from the dispatcher to the member, nothing in between.
             var argc = Expression.Variable(typeof(int), "argc");
             var single = Expression.Lambda<LuaCSharpFunction>(
                 Expression.Block([argc], Expression.Assign(argc, Expression.Call(GetTop, L)),
@@ -46,7 +47,7 @@ internal static class LuaMemberCompiler
             .ToArray();
         return LuaCFunctions.Register(L =>
         {
-            var argc = lua_gettop(L);
+            var argc = LuaArgumentSlots.Count(L);
             foreach (var overload in compiled)
             {
                 var results = overload(L, argc);
@@ -56,7 +57,7 @@ internal static class LuaMemberCompiler
         });
     }
 
-    private static readonly MethodInfo GetTop = typeof(LuaApi).GetMethod(nameof(lua_gettop))!;
+    private static readonly MethodInfo GetTop = typeof(LuaArgumentSlots).GetMethod(nameof(LuaArgumentSlots.Count))!;
     private static readonly MethodInfo ToNumberChecked = typeof(LuaValues).GetMethod(nameof(LuaValues.ToNumberChecked))!;
 
     private static Expression Fail(string message) =>
@@ -75,8 +76,11 @@ internal static class LuaMemberCompiler
     public static int CompilePropertyGetter(PropertyInfo property, string qualifiedName)
     {
         var getter = property.GetGetMethod()!;
+        var failure = "invalid object for property " + qualifiedName;
+        if (getter.GetParameters().Length == 0 && LuaNativeMemberCompiler.TryCompileGetter(getter, failure) is var native and not 0)
+            return native;
         return CompileAccessor(getter.IsStatic, property.DeclaringType!, [], (self, _) => Expression.Property(self, property),
-            property.PropertyType, "invalid object for property " + qualifiedName);
+            property.PropertyType, failure);
     }
 
     public static int CompilePropertySetter(PropertyInfo property, string qualifiedName)

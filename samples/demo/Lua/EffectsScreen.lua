@@ -19,18 +19,20 @@ end
 local function wireBurst(root)
   local sparks = component(root, "BurstArea/Sparks", Engine.ParticleSystem)
   local sound = component(root, "BurstArea", Engine.AudioSource)
-  local sounding = false
+  local time = Engine.Engine.Current.Time
+  local sounding, startFrame = false, 0
   onClick(root, "BurstArea", function()
     sparks:Stop(false)
     sparks:Play()
     sound:Play()
-    sounding = sound.IsPlaying
+    sounding, startFrame = sound.IsPlaying, time.FrameCount
     GameMgr.Log("effects: sparks burst, click sound playing " .. tostring(sounding))
   end)
-  UpdateBeat:Add(function()
+  -- After the frame's per-frame steps, so the sound's end is seen in the frame it comes.
+  LateUpdateBeat:Add(function()
     if sounding and not sound.IsPlaying then
       sounding = false
-      GameMgr.Log("effects: click sound ended")
+      GameMgr.Log("effects: click sound ended after " .. (time.FrameCount - startFrame) .. " frames")
     end
   end)
 end

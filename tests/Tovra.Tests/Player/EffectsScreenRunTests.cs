@@ -89,7 +89,7 @@ public sealed class EffectsScreenRunTests : IDisposable
 
         int before = SparkPixels(peak), after = SparkPixels(sparks);
         Check(before == 0, $"no spark before the tap: {before} spark pixels");
-        Check(after > 400, $"sparks after the tap: {after} spark pixels");
+        Check(after > 1000, $"sparks after the tap: {after} spark pixels");
 
         int sharpEdge = RampWidth(peak, StripeRow, StripeEdgeX - 40, StripeEdgeX + 40, horizontal: true);
         int blurredEdge = RampWidth(popup, StripeRow, StripeEdgeX - 40, StripeEdgeX + 40, horizontal: true);

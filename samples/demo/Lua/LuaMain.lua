@@ -32,18 +32,41 @@ local function show(templatePath, what)
   return template:Instantiate()
 end
 
--- The UI showcase: nested canvases with their own sorting orders, sliced images, a masked scroll area, a grid.
-local showcase = show("UI/Showcase.template", "UI showcase")
--- The text demo: Latin, Chinese and mixed text, alignments, wrapping, best fit, rich-text colours, an
--- outlined gradient title and an input field. It covers the lower part of the showcase; a tap on the
--- upper half of the screen shows or hides it.
-local textDemo = show("UI/TextDemo.template", "text demo")
-local showingText = true
+-- The demo's screens, one tab each in this order; the first shows at start. A screen is a template shown as it
+-- is, or a module whose Create() builds the screen and answers its root.
+local Screens = {
+  -- Nested canvases with their own sorting orders, sliced images, a masked scroll area, a grid.
+  { title = "Showcase", template = "UI/Showcase.template" },
+  -- Latin, Chinese and mixed text, alignments, wrapping, best fit, rich-text colours, an outlined gradient
+  -- title and an input field.
+  { title = "Text", template = "UI/TextDemo.template" },
+  -- A clip-animated badge, a particle burst with a click sound, a popup over a blurred capture.
+  { title = "Effects", module = "EffectsScreen" },
+}
 
-local clickScreen = App.ClickScreen
-function App:ClickScreen(position)
-  clickScreen(self, position)
-  if textDemo == nil or position.y < Engine.Engine.Current.Application.ScreenHeight / 2 then return end
-  showingText = not showingText
-  textDemo:SetActive(showingText)
+local tabs = show("UI/ScreenTabs.template", "screen tabs")
+local tabPrototype = tabs.Node:Find("Bar/Tab").SceneObject
+local TabColor, ChosenTabColor = Color.New(0.22, 0.25, 0.36), Color.New(0.36, 0.52, 0.86)
+
+local function showScreen(index)
+  for i, screen in ipairs(Screens) do
+    if screen.root ~= nil then screen.root:SetActive(i == index) end
+    screen.tab.Color = i == index and ChosenTabColor or TabColor
+  end
+  GameMgr.Log("demo: showing the " .. Screens[index].title .. " screen")
 end
+
+for index, screen in ipairs(Screens) do
+  if screen.module ~= nil then
+    screen.root = require(screen.module).Create()
+  else
+    screen.root = show(screen.template, screen.title .. " screen")
+  end
+  local tab = Engine.SceneObject.Instantiate(tabPrototype, tabPrototype.Node.Parent)
+  tab.Name = screen.title .. "Tab"
+  tab.Node:Find("Label").SceneObject:GetComponent(Engine.TextElement).Text = screen.title
+  tab:GetComponent(Engine.EventTrigger):AddEntry(Engine.EventKind.PointerClick, function() showScreen(index) end)
+  screen.tab = tab:GetComponent(Engine.Image)
+  tab:SetActive(true)
+end
+showScreen(1)

@@ -2,6 +2,7 @@ using System.Numerics;
 using StbImageSharp;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Particles;
 using Tovra.Platform.Render;
 using Tovra.Platform.UI;
 using Tovra.Tests.UI;
@@ -67,40 +68,79 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
     }
 
     [DisplayFact]
-    public void Images_and_meshes_of_interleaved_sorting_orders_overlap_in_the_one_order()
+    public void Images_meshes_and_particles_of_interleaved_sorting_orders_overlap_in_the_one_order()
     {
         fixture.Show(Engine, window =>
         {
-            // Canvas A (order 0): red image, green mesh at the same order, blue image, in hierarchy order;
-            // a magenta mesh outside canvases at order 1; canvas B (order 2): a yellow image.
+            // Canvas A (order 0): a white particle of order -1, a red image, a green mesh at the canvas's order, a cyan
+            // particle at the canvas's order, a blue image, in hierarchy order; a magenta mesh outside canvases at
+            // order 1; canvas B (order 2): a yellow image; an orange particle outside canvases at order 3.
             var a = RootCanvas("A", 0).SceneObject.RectNode!;
+            var under = StillParticle(a, "White", new Vector2(-160f, 0f), 30f, Color.White, sortingOrder: -1);
             Square(a, "Red", 120f, -100f, Color.Red);
             var green = DrawingOrderTests.MeshUnder(a, "Green", 0, DrawingOrderTests.Square(60f, new Color32(0, 255, 0, 255)));
             green.Node.LocalPosition = new Vector3(-40f, 0f, 0f);
+            var between = StillParticle(a, "Cyan", new Vector2(-10f, 0f), 30f, new Color(0f, 1f, 1f, 1f));
             Square(a, "Blue", 120f, 40f, Color.Blue);
             var magenta = DrawingOrderTests.MeshUnder(null, "Magenta", 1, DrawingOrderTests.Square(60f, new Color32(255, 0, 255, 255)));
             magenta.Node.Position = new Vector3(CenterX + 120f, CenterY, 0f);
             var b = RootCanvas("B", 2).SceneObject.RectNode!;
             Square(b, "Yellow", 60f, 170f, Color.Yellow);
+            var over = StillParticle(null, "Orange", new Vector2(CenterX + 165f, CenterY + 20f), 16f, new Color(1f, 0.5f, 0f, 1f), sortingOrder: 3);
 
-            var shot = Shoot(window);
+            var shot = ShootWithParticles(window, under, between, over);
 
-            (string What, float X, (int, int, int) Colour)[] expected =
+            (string What, float X, float Y, (int, int, int) Colour)[] expected =
             [
-                ("red alone", -150f, (255, 0, 0)),
-                ("green mesh over the red image before it", -70f, (0, 255, 0)),
-                ("blue image over the green mesh before it", 0f, (0, 0, 255)),
-                ("magenta mesh of order 1 over canvas A", 80f, (255, 0, 255)),
-                ("yellow image of order 2 over the magenta mesh", 160f, (255, 235, 4)),
+                ("white particle of order -1 where nothing covers it", -170f, 0f, (255, 255, 255)),
+                ("red image over the particle of order -1", -150f, 0f, (255, 0, 0)),
+                ("green mesh over the red image before it", -70f, 0f, (0, 255, 0)),
+                ("cyan particle over the green mesh before it", -22f, 0f, (0, 255, 255)),
+                ("blue image over the cyan particle before it", 0f, 0f, (0, 0, 255)),
+                ("magenta mesh of order 1 over canvas A", 80f, 0f, (255, 0, 255)),
+                ("yellow image of order 2 over the magenta mesh", 160f, 0f, (255, 235, 4)),
+                ("orange particle of order 3 over the yellow image", 165f, 20f, (255, 128, 0)),
             ];
-            var wrong = expected.Where(e => !Near(PixelAt(shot, e.X, 0f), e.Colour))
-                .Select(e => $"{e.What}: saw {PixelAt(shot, e.X, 0f)}").ToList();
+            var wrong = expected.Where(e => !Near(PixelAt(shot, e.X, e.Y), e.Colour))
+                .Select(e => $"{e.What}: saw {PixelAt(shot, e.X, e.Y)}").ToList();
             Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         });
     }
 
+    /// <summary>
+    /// A system that shows one still particle of <paramref name="size"/> pixels, once <see cref="ParticleSystem.Emit"/>
+    /// is called, at <paramref name="position"/> of its parent (of the world, outside canvases).
+    /// </summary>
+    static ParticleSystem StillParticle(Node? parent, string name, Vector2 position, float size, Color color, int sortingOrder = 0, Material? material = null)
+    {
+        var obj = parent is null ? new SceneObject(name) : new SceneObject(name, withRectNode: true);
+        if (parent is not null)
+            obj.Node.SetParent(parent, false);
+        obj.Node.LocalPosition = new Vector3(position, 0f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.UseAutoRandomSeed = false;
+        system.StartSpeed = RandomRange.Constant(0f);
+        system.StartSize = RandomRange.Constant(size);
+        system.StartLifetime = RandomRange.Constant(100f);
+        system.StartColor = ColorRange.Constant(color);
+        system.Renderer!.SortingOrder = sortingOrder;
+        if (material is not null)
+            system.Renderer.Material = material;
+        return system;
+    }
+
+    /// <summary>Lets the systems wake, emits their particle and takes the picture.</summary>
+    ImageResult ShootWithParticles(RaylibBackend window, params ParticleSystem[] systems)
+    {
+        window.RunFrame(Engine, 1f / 30);
+        foreach (var system in systems)
+            system.Emit(1);
+        return Shoot(window);
+    }
+
     [DisplayFact]
-    public void A_mask_area_clips_images_and_meshes_to_a_rectangle_of_the_canvas()
+    public void A_mask_area_clips_images_meshes_and_particles_to_a_rectangle_of_the_canvas()
     {
         fixture.Show(Engine, window =>
         {
@@ -110,14 +150,26 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
             Square(canvas, "Image", 200f, -60f, Color.White).Material = masked;
             var mesh = DrawingOrderTests.MeshUnder(canvas, "Mesh", 0, DrawingOrderTests.Square(40f, new Color32(0, 255, 0, 255)), masked);
             mesh.Node.LocalPosition = new Vector3(60f, 0f, 0f);
+            // From (0, -80) to (60, -20), over the image and the mesh, reaching out of the area below and to the right.
+            var particle = StillParticle(canvas, "Particle", new Vector2(30f, -50f), 60f, Color.Red, material: masked);
 
-            var shot = Shoot(window);
+            var shot = ShootWithParticles(window, particle);
 
-            Assert.Equal((255, 255, 255), PixelAt(shot, -30f, 0f));
-            Assert.Equal((0, 255, 0), PixelAt(shot, 30f, 0f));
-            Assert.Equal((0, 0, 0), PixelAt(shot, -70f, 0f));
-            Assert.Equal((0, 0, 0), PixelAt(shot, 70f, 0f));
-            Assert.Equal((0, 0, 0), PixelAt(shot, -30f, 70f));
+            (string What, float X, float Y, (int, int, int) Colour)[] expected =
+            [
+                ("image inside", -30f, 0f, (255, 255, 255)),
+                ("mesh inside", 30f, 0f, (0, 255, 0)),
+                ("image left of the area", -70f, 0f, (0, 0, 0)),
+                ("mesh right of the area", 70f, 0f, (0, 0, 0)),
+                ("image above the area", -30f, 70f, (0, 0, 0)),
+                ("particle inside, over the mesh", 30f, -30f, (255, 0, 0)),
+                ("particle inside, over the image", 10f, -45f, (255, 0, 0)),
+                ("particle below the area", 30f, -65f, (0, 0, 0)),
+                ("particle right of the area", 55f, -30f, (0, 0, 0)),
+            ];
+            var wrong = expected.Where(e => PixelAt(shot, e.X, e.Y) != e.Colour)
+                .Select(e => $"{e.What}: saw {PixelAt(shot, e.X, e.Y)}").ToList();
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         });
     }
 

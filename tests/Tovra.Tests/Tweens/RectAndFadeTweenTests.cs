@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Tweens;
 using Image = Tovra.Platform.UI.Image;
@@ -79,6 +80,23 @@ public class RectAndFadeTweenTests : TweenTestBase
         Assert.Equal(new Color(1f, 0f, 0f, 0.5f), material.GetColor("_Color"));
         // an unset colour reads white, so the tint runs from white
         Assert.Equal(new Color(0f, 0f, 1f, 1f), material.GetColor("_Tint"));
+    }
+
+    [Fact]
+    public void An_audio_source_fades_its_volume_and_its_destruction_stops_the_fade()
+    {
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Volume = 0.8f;
+        var fade = source.TweenVolume(0f, 1f);
+        fade.Ease = EaseKind.Linear;
+        fade.Play();
+        Frames(1, 0.25f);
+        Assert.Equal(0.6f, source.Volume, 5);
+        Assert.Same(source, fade.Target);
+        EngineObject.DestroyImmediate(source.SceneObject);
+        Frames(1, 0.25f);
+        Assert.False(fade.IsActive);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

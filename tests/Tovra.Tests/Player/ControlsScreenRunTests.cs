@@ -11,9 +11,16 @@ namespace Tovra.Tests.Player;
 /// </summary>
 public sealed class ControlsScreenRunTests
 {
-    /// <summary>Shows the screen alone and logs, every frame, the frame number and the list's speed.</summary>
+    /// <summary>
+    /// Shows the screen alone (shown, hidden and shown again, as a screen switcher does: it is built and wired once)
+    /// and logs, every frame, the frame number and the list's speed.
+    /// </summary>
     const string Entry = """
-        local screen = require("ControlsScreen").Show()
+        local controls = require("ControlsScreen")
+        local first = controls.Show()
+        controls.Hide()
+        local screen = controls.Show()
+        Tovra.GameMgr.Log("shown again: " .. tostring(screen == first) .. ", active: " .. tostring(screen.ActiveSelf))
         local list = screen.Node:Find("List").SceneObject:GetComponent(Engine.ScrollView)
         UpdateBeat:Add(function()
           Tovra.GameMgr.Log(string.format("frame %d speed %g", Engine.Engine.Current.Time.FrameCount, list.Velocity.y))
@@ -77,6 +84,7 @@ public sealed class ControlsScreenRunTests
 
         Assert.True(run.ExitCode == 0, run.All);
         Assert.DoesNotContain(run.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+        Assert.Contains("[Info] shown again: true, active: true", run.Lines);
         var log = ScreenLog.Read(run.Lines);
         Assert.Equal(["button Play clicked", "toggle Normal off", "toggle Hard on", "slider 38", "slider 50", "slider 63", "slider 75"],
             log.Reports.Where(r => !r.Text.StartsWith("list at ", StringComparison.Ordinal)).Select(r => r.Text));

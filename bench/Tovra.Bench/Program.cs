@@ -18,6 +18,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["particles"] = ParticleBench.Run,
     ["tween"] = TweenBench.Run,
     ["render"] = RenderBench.Run,
+    ["events"] = EventBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

@@ -129,7 +129,16 @@ public sealed class Player(PlayerOptions options)
 
     private int RunWindow(Engine engine)
     {
-        using var window = RaylibBackend.Open(options.ScreenWidth, options.ScreenHeight, Title);
+        RaylibBackend window;
+        try
+        {
+            window = RaylibBackend.Open(options.ScreenWidth, options.ScreenHeight, Title);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Stop(RunFailure.NoWindow with { Cause = e.Message });
+        }
+        using var opened = window;
         window.Attach(engine);
         // Only window runs open the sound device; headless runs (tests, servers) keep the sources' timing silently.
         AudioDevice.Open();

@@ -2,10 +2,8 @@
 -- 200 plain cells with a scroll bar. Every change of state is logged ("controls: ...") and shown on the
 -- screen's status line.
 --
--- LuaMain registers it in its screen switcher with the one line
---   screens.Controls = require("ControlsScreen")
--- after which Show(root) shows it (built once, under the node root, or on its own when root is nil) and
--- Hide() hides it.
+-- LuaMain's screen switcher builds it through Create(); Show(root) shows it (built once, under the node root,
+-- or on its own when root is nil) and Hide() hides it.
 local GameMgr = Tovra.GameMgr
 
 local ControlsScreen = {}
@@ -103,6 +101,11 @@ function ControlsScreen.Hide()
   if screen ~= nil then
     screen:SetActive(false)
   end
+end
+
+--- Builds the screen on its own, for the demo's screen switcher, and answers its top object.
+function ControlsScreen.Create()
+  return ControlsScreen.Show(nil)
 end
 
 return ControlsScreen

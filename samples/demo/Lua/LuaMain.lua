@@ -42,6 +42,8 @@ local Screens = {
   { title = "Text", template = "UI/TextDemo.template" },
   -- A clip-animated badge, a particle burst with a click sound, a popup over a blurred capture.
   { title = "Effects", module = "EffectsScreen" },
+  -- Buttons with colour tints, toggles in a group, a slider, a scroll view of 200 cells with a scroll bar.
+  { title = "Controls", module = "ControlsScreen" },
 }
 
 local tabs = show("UI/ScreenTabs.template", "screen tabs")

@@ -38,15 +38,21 @@ public sealed class RaylibBackend : IFrameStageHandler, ICameraSurface, IDisposa
 
     public int UploadedTextureCount => _surface.UploadedTextureCount;
 
+    const string NoDisplay = "The window could not be opened (is a display available?)";
+
     public static RaylibBackend Open(int width, int height, string title)
     {
         if (IsOpen)
             throw new InvalidOperationException("The window is open already: raylib allows one window per process");
+        // Without a display the window library fails inside its start-up and raylib goes on to crash the process.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+            throw new InvalidOperationException(NoDisplay);
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         return new RaylibBackend();

@@ -26,6 +26,8 @@ public sealed class PlayerExitCodeTests
     // Without the Lua C modules the host cannot start, and the entry script never runs in the bare state.
     [InlineData("print('entry script ran')", "--headless --frames 3", 3, "the host could not start", null, "entry script ran", "TOVRA_LUA_CMODULES=/nonexistent")]
     [InlineData("error('boom in the entry script')", "--headless --frames 3", 4, EntryFailed, null, null)]
+    // A window run without a display ends with a line instead of a crash of the window library.
+    [InlineData("print('entry script ran')", "--frames 3", 3, "no window (run with --headless, or under xvfb-run)", null, "entry script ran", "DISPLAY=")]
     [InlineData(null, "--headless --frames 3", 4, EntryFailed, null, null)]
     // The run stops after the frame of the first error, which is logged with its traceback first.
     [InlineData(FrameEvent, "--headless --frames 50 --fail-on-error", 5, Stopped, "[Info] frame 3", "[Info] frame 4")]

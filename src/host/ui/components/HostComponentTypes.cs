@@ -15,5 +15,17 @@ public static class HostComponentTypes
         ComponentTypes.Register<BtnHelpArgs>();
         ComponentTypes.Register<ModifyAlpha>();
         ComponentTypes.Register<InputFieldEx>();
+        ComponentTypes.Register<SetDragEvent>();
+        ComponentTypes.Register<ClickAudio>();
+        ComponentTypes.Register<ClickEvent>();
+        ComponentTypes.Register<CloseUi>();
+        ComponentTypes.Register<ClickScale>();
+        ComponentTypes.Register<IrregularImage>();
+        ComponentTypes.Register<PolygonButtonWithPixel>();
+        ComponentTypes.Register<ToggleImage>();
+        ComponentTypes.Register<ToggleText>();
+        ComponentTypes.Register<InputCheck>();
+        ComponentTypes.Register<ScrollBarEx>();
+        ComponentTypes.Register<ScrollBarBarEx>();
     }
 }

@@ -1,0 +1,24 @@
+using Tovra.Platform.Engine;
+using Tovra.Platform.Tweens;
+using Tovra.Platform.UI;
+
+namespace Tovra.Host.UI.Components;
+
+/// <summary>Fades of a whole element: every active graphic below a rectangle, together.</summary>
+public static class SubtreeFade
+{
+    /// <summary>
+    /// A sequence (not yet playing) in which the alpha of every active graphic in <paramref name="rect"/>'s subtree
+    /// goes from its current value to <paramref name="alpha"/> over <paramref name="seconds"/>, all in parallel.
+    /// </summary>
+    public static Sequence DoFade(this RectNode rect, float alpha, float seconds)
+    {
+        var fade = Tweening.NewSequence();
+        foreach (var graphic in rect.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.Enabled)
+                fade.Insert(0f, graphic.TweenAlpha(alpha, seconds));
+        }
+        return fade;
+    }
+}

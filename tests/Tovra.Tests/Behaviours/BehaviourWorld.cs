@@ -57,11 +57,15 @@ public sealed class BehaviourWorld : IDisposable
     /// <summary>What scripts appended to the Lua list <c>log</c>, joined by " | ".</summary>
     public string Log => (string)Eval("return table.concat(log, ' | ')")!;
 
-    /// <summary>Instantiates a template written as text, then runs one frame so its components start and it is drawn.</summary>
-    public SceneObject Window(string json)
+    /// <summary>
+    /// Instantiates a template written as text, hands it to <paramref name="beforeStart"/>, then runs one frame so
+    /// its components start and it is drawn.
+    /// </summary>
+    public SceneObject Window(string json, Action<SceneObject>? beforeStart = null)
     {
         var template = new Template("Test.template", TemplateDocument.ParseTemplate("UI/Test.template", Encoding.UTF8.GetBytes(json)));
         var window = template.Instantiate()!;
+        beforeStart?.Invoke(window);
         Frames();
         return window;
     }

@@ -13,7 +13,12 @@ public sealed class IrregularImage : Behaviour, ICastFilter
 {
     public PolygonCollider? polygonCollider2D { get; private set; }
 
-    protected override void Awake() => polygonCollider2D = GetComponent<PolygonCollider>();
+    protected override void Start()
+    {
+        polygonCollider2D = GetComponent<PolygonCollider>();
+        if (polygonCollider2D is null)
+            Log.Warning("IrregularImage on '" + Name + "' has no PolygonCollider; its image takes no hits");
+    }
 
     /// <summary>Tests the pointer's own position; the point handed in is not used.</summary>
     public bool IsCastLocationValid(Vector2 screenPoint, Camera? camera)

@@ -7,6 +7,8 @@ namespace Tovra.Host.UI.Components;
 /// <summary>Fades of a whole element: every active graphic below a rectangle, together.</summary>
 public static class SubtreeFade
 {
+    static readonly List<Graphic> Graphics = [];
+
     /// <summary>
     /// A sequence (not yet playing) in which the alpha of every active graphic in <paramref name="rect"/>'s subtree
     /// goes from its current value to <paramref name="alpha"/> over <paramref name="seconds"/>, all in parallel.
@@ -14,11 +16,13 @@ public static class SubtreeFade
     public static Sequence DoFade(this RectNode rect, float alpha, float seconds)
     {
         var fade = Tweening.NewSequence();
-        foreach (var graphic in rect.SceneObject.GetComponentsInChildren<Graphic>())
+        rect.SceneObject.GetComponentsInChildren(false, Graphics);
+        foreach (var graphic in Graphics)
         {
             if (graphic.Enabled)
                 fade.Insert(0f, graphic.TweenAlpha(alpha, seconds));
         }
+        Graphics.Clear();
         return fade;
     }
 }

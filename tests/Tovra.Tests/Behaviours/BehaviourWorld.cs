@@ -73,9 +73,10 @@ public sealed class BehaviourWorld : IDisposable
     public static T Find<T>(SceneObject root, string path) where T : class =>
         root.Node.Find(path)!.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException(path + " has no " + typeof(T).Name);
 
-    public void Press(Vector2 offset)
+    /// <summary>Moves to the point and presses a button there (0 left, 1 right, 2 middle).</summary>
+    public void Press(Vector2 offset, int button = 0)
     {
-        Drive(Move(offset) + " Engine.InputDriver.Press()");
+        Drive(Move(offset) + " Engine.InputDriver.Press(" + button + ")");
         Frames();
     }
 
@@ -85,16 +86,16 @@ public sealed class BehaviourWorld : IDisposable
         Frames();
     }
 
-    public void Release()
+    public void Release(int button = 0)
     {
-        Drive("Release()");
+        Drive("Release(" + button + ")");
         Frames();
     }
 
-    public void Click(Vector2 offset)
+    public void Click(Vector2 offset, int button = 0)
     {
-        Press(offset);
-        Release();
+        Press(offset, button);
+        Release(button);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames and releases there.</summary>

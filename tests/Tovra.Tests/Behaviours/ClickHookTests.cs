@@ -74,14 +74,26 @@ public sealed class ClickHookTests : IDisposable
     [InlineData("", null, "")]
     public void A_click_hands_the_click_sound_to_OnMisc_unless_the_button_is_off(string button, string? clip, string expected)
     {
-        var root = Window(button + "{ \"type\": \"ClickAudio\" }");
-        if (clip is not null)
-            Element(root).GetComponent<ClickAudio>()!.audioClip = new AudioClip(clip, WavBytes.Tone(8000, 1, 800));
-
-        _world.Click(Vector2.Zero);
+        ClickWith(button, clip, 0);
 
         Assert.Equal(expected, _world.Misc);
         Assert.Empty(_world.Errors());
+    }
+
+    [Fact]
+    public void A_right_click_makes_no_click_sound()
+    {
+        ClickWith("", "tap", 1);
+
+        Assert.Equal("", _world.Misc);
+    }
+
+    private void ClickWith(string button, string? clip, int pointerButton)
+    {
+        var root = Window(button + "{ \"type\": \"ClickAudio\" }");
+        if (clip is not null)
+            Element(root).GetComponent<ClickAudio>()!.audioClip = new AudioClip(clip, WavBytes.Tone(8000, 1, 800));
+        _world.Click(Vector2.Zero, pointerButton);
     }
 
     [Theory]

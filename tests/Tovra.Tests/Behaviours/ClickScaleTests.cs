@@ -88,6 +88,8 @@ public sealed class ClickScaleTests : IDisposable
     [InlineData("click", true, "struck|struck again")]
     [InlineData("click", false, "struck|struck again")]
     [InlineData("drag", true, "")]
+    // As the button it stands for, it takes the left button only.
+    [InlineData("right click", true, "")]
     public void A_release_strikes_the_recorded_button_actions_unless_it_ends_a_drag(string gesture, bool interactable, string expected)
     {
         var root = Window("{ \"type\": \"Button\", \"Interactable\": " + (interactable ? "true" : "false") + " }, { " + Timed + " }");
@@ -96,10 +98,12 @@ public sealed class ClickScaleTests : IDisposable
         foreach (var word in new[] { "struck", "struck again" })
             record.callActions.Add(((LuaFunction)_world.Eval("return function() log[#log + 1] = '" + word + "' end")!).Call);
 
-        if (gesture == "click")
-            _world.Click(Vector2.Zero);
-        else
-            _world.Drag(Vector2.Zero, new Vector2(0f, 60f));
+        switch (gesture)
+        {
+            case "click": _world.Click(Vector2.Zero); break;
+            case "right click": _world.Click(Vector2.Zero, button: 1); break;
+            default: _world.Drag(Vector2.Zero, new Vector2(0f, 60f)); break;
+        }
 
         Assert.Equal(expected.Replace("|", " | "), _world.Log);
         var scale = button.GetComponent<ClickScale>()!;

@@ -23,7 +23,7 @@ public sealed class ClickAudio : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (button is not { } pressed || !pressed || pressed.Enabled && pressed.IsInteractable())
+        if (eventData.Button == PointerButton.Left && (button is not { } pressed || !pressed || pressed.Enabled && pressed.IsInteractable()))
             CallPlayAudio();
     }
 

@@ -13,7 +13,8 @@ namespace Tovra.Host.UI.Components;
 /// sign). It takes over the clicks of its object: a release that ends no drag strikes the button actions the
 /// input bindings recorded and plays the click sound, or else passes the click on to the element underneath
 /// (<see cref="passEvent"/>) or to a button above (<see cref="passToButton"/>). Drags go on to the scroll view
-/// and the extended scroll bars around it, so a list of such elements still scrolls.
+/// and the extended scroll bars around it, so a list of such elements still scrolls. Like the buttons it stands
+/// for, it answers the left button only.
 /// </summary>
 public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -82,6 +83,8 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left)
+            return;
         KillIfPlaying(seqX);
         KillIfPlaying(seqY);
         tweenerX = Play(Node.TweenLocalScaleAxis(0, Signed(downScale, defaultScale.X), downTime));
@@ -90,6 +93,8 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left)
+            return;
         KillIfPlaying(tweenerX);
         KillIfPlaying(tweenerY);
         if (defaultScale.X != upScale)
@@ -118,6 +123,8 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public void OnBeginDrag(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left)
+            return;
         draging = true;
         if (parentScrollRect is { } scroll && scroll)
             scroll.OnBeginDrag(eventData);
@@ -127,12 +134,16 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left)
+            return;
         if (parentScrollRect is { } scroll && scroll)
             scroll.OnDrag(eventData);
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left)
+            return;
         draging = false;
         if (parentScrollRect is { } scroll && scroll)
             scroll.OnEndDrag(eventData);

@@ -13,7 +13,7 @@ public sealed class CloseUi : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (luaComponent is { } window && window)
+        if (eventData.Button == PointerButton.Left && luaComponent is { } window && window)
             window.CallCloseUi();
     }
 }

@@ -39,7 +39,11 @@ public sealed class PolygonButtonWithPixel : Graphic, ICastFilter, IPointerClick
         SetVerticesDirty();
     }
 
-    public void OnPointerClick(PointerEventData eventData) => _ClickEvent.Invoke();
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left)
+            _ClickEvent.Invoke();
+    }
 
     public bool IsCastLocationValid(Vector2 screenPoint, Camera? camera)
     {

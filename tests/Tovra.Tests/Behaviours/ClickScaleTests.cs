@@ -172,4 +172,22 @@ public sealed class ClickScaleTests : IDisposable
         Assert.False(scale.draging);
         Assert.Equal(new Vector3(-1f, 1f, 1f), ScaleOf(root));
     }
+
+    [Fact]
+    public void A_clone_taken_while_its_original_springs_back_leaves_the_original_spring_alone()
+    {
+        var root = Window("{ " + Timed + ", \"upScale\": 1.2 }", "[-1, 1, 1]");
+        _world.Press(Vector2.Zero);
+        _world.Frames(5);
+        _world.Release();
+        var copy = SceneObject.Instantiate(root);
+        copy.Node.Find("Window/Button")!.LocalPosition += new Vector3(0f, 600f, 0f);
+        _world.Frames();
+
+        _world.Press(new Vector2(0f, 600f));
+        _world.Frames(12);
+
+        Assert.Equal(new Vector3(-1f, 1f, 1f), ScaleOf(root));
+        Assert.Equal(new Vector3(-0.9f, 0.9f, 1f), ScaleOf(copy));
+    }
 }

@@ -69,4 +69,16 @@ public sealed class ToggleFollowerTests : IDisposable
         Assert.Equal(expected, Look(root));
         Assert.Empty(_world.Errors());
     }
+
+    [Fact]
+    public void A_clone_of_a_tab_shown_on_keeps_the_resting_look_of_its_original()
+    {
+        var root = Tab(isOn: true, sizeYes: 26, outline: true);
+        var copy = SceneObject.Instantiate(root);
+        copy.Node.Find("Tab")!.SceneObject.GetComponent<Platform.UI.Controls.Toggle>()!.IsOn = false;
+        EngineObject.Destroy(root);
+        _world.Frames(2);
+
+        Assert.Equal(Off + " outline 0,0,0 width 1", Look(copy));
+    }
 }

@@ -39,12 +39,16 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public Vector3 defaultScale { get; private set; }
 
+    [field: NotCloned]
     public Tween? tweenerX { get; private set; }
 
+    [field: NotCloned]
     public Tween? tweenerY { get; private set; }
 
+    [field: NotCloned]
     public Sequence? seqX { get; private set; }
 
+    [field: NotCloned]
     public Sequence? seqY { get; private set; }
 
     public Button? parentButton { get; private set; }
@@ -53,6 +57,7 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public ClickAudio? clickAudio { get; private set; }
 
+    [field: NotCloned]
     public bool draging { get; private set; }
 
     protected override void Start()

@@ -28,18 +28,25 @@ public sealed class ScrollBarEx : Behaviour, IBeginDragHandler, IDragHandler, IE
 
     public RectNode? horizitalBar { get; private set; }
 
+    [field: NotCloned]
     public Sequence? sequence { get; private set; }
 
+    [field: NotCloned]
     public Sequence? horizitalSequence { get; private set; }
 
+    [field: NotCloned]
     public bool fadeouting { get; private set; }
 
+    [field: NotCloned]
     public bool fadeining { get; private set; }
 
+    [field: NotCloned]
     public bool horizitalFadeouting { get; private set; }
 
+    [field: NotCloned]
     public bool horizitalFadeining { get; private set; }
 
+    [field: NotCloned]
     public bool barDraging { get; private set; }
 
     public ScrollView? scroll { get; private set; }

@@ -7,11 +7,13 @@ namespace Tovra.Host.UI.Components;
 /// <summary>
 /// An element that shows the state of the nearest toggle at or above it: when it starts it takes its resting
 /// look (<see cref="Remember"/>), then shows the toggle's state and every later change of it (<see cref="Show"/>).
+/// A clone of a started one keeps the resting look it was cloned with, since its element may be showing "on".
 /// </summary>
 public abstract class ToggleFollower : Behaviour
 {
     [NotCloned] Toggle? _toggle;
     [NotCloned] Action<bool>? _show;
+    bool _rested;
 
     // Lower-case: the names the program's components have always had.
     public Vector3 offset;
@@ -25,8 +27,10 @@ public abstract class ToggleFollower : Behaviour
     protected override void Start()
     {
         trans = SceneObject.RectNode;
-        oldPos = Node.LocalPosition;
-        Remember();
+        if (!_rested)
+            oldPos = Node.LocalPosition;
+        Remember(firstStart: !_rested);
+        _rested = true;
         _toggle = GetComponentInParent<Toggle>();
         if (_toggle is null)
             return;
@@ -41,8 +45,8 @@ public abstract class ToggleFollower : Behaviour
             toggle.OnValueChanged.RemoveListener(_show);
     }
 
-    /// <summary>Takes the element's resting look, before the toggle's state is first shown.</summary>
-    protected abstract void Remember();
+    /// <summary>Finds the element's parts and, on the first start of its line of clones, takes its resting look.</summary>
+    protected abstract void Remember(bool firstStart);
 
     protected abstract void Show(bool on);
 

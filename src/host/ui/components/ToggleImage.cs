@@ -11,7 +11,7 @@ public sealed class ToggleImage : ToggleFollower
 
     public Image? image { get; private set; }
 
-    protected override void Remember() => image = GetComponent<Image>();
+    protected override void Remember(bool firstStart) => image = GetComponent<Image>();
 
     protected override void Show(bool on)
     {

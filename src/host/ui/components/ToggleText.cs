@@ -32,12 +32,14 @@ public sealed class ToggleText : ToggleFollower
 
     public float outlineWidthOld { get; private set; }
 
-    protected override void Remember()
+    protected override void Remember(bool firstStart)
     {
         text = GetComponent<TextElement>();
+        outline = GetComponent<OutlineEx>();
+        if (!firstStart)
+            return;
         if (text is not null)
             (no, fontNo, sizeNo) = (text.Color, text.Font, text.FontSize);
-        outline = GetComponent<OutlineEx>();
         if (outline is not null)
             (outlineColorOld, outlineWidthOld) = (outline.OutlineColor, outline.OutlineWidth);
     }

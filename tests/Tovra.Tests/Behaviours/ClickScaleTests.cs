@@ -90,6 +90,8 @@ public sealed class ClickScaleTests : IDisposable
     [InlineData("drag", true, "")]
     // As the button it stands for, it takes the left button only.
     [InlineData("right click", true, "")]
+    // Without its button (the click bindings were removed) there is nothing to strike.
+    [InlineData("click without the button", true, "")]
     public void A_release_strikes_the_recorded_button_actions_unless_it_ends_a_drag(string gesture, bool interactable, string expected)
     {
         var root = Window("{ \"type\": \"Button\", \"Interactable\": " + (interactable ? "true" : "false") + " }, { " + Timed + " }");
@@ -102,13 +104,18 @@ public sealed class ClickScaleTests : IDisposable
         {
             case "click": _world.Click(Vector2.Zero); break;
             case "right click": _world.Click(Vector2.Zero, button: 1); break;
+            case "click without the button":
+                EngineObject.Destroy(button.GetComponent<Platform.UI.Controls.Button>()!);
+                _world.Frames();
+                _world.Click(Vector2.Zero);
+                break;
             default: _world.Drag(Vector2.Zero, new Vector2(0f, 60f)); break;
         }
 
         Assert.Equal(expected.Replace("|", " | "), _world.Log);
         var scale = button.GetComponent<ClickScale>()!;
         Assert.False(scale.draging);
-        Assert.False(scale.selfButton!.Enabled);
+        Assert.False(scale.selfButton is { } own && own && own.Enabled);
     }
 
     [Theory]

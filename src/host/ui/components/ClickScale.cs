@@ -113,11 +113,11 @@ public sealed class ClickScale : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
         if (draging)
             return;
-        if (selfButton is not null)
+        if (selfButton)
             StrikeRecordedActions();
-        if (clickAudio is not null)
+        if (clickAudio is { } sound && sound)
         {
-            clickAudio.CallPlayAudio();
+            sound.CallPlayAudio();
             return;
         }
         if (passEvent)

@@ -16,5 +16,17 @@ public static class HostComponentTypes
         ComponentTypes.Register<ModifyAlpha>();
         ComponentTypes.Register<InputFieldEx>();
         Text.RichTextComponentTypes.Register();
+        ComponentTypes.Register<SetDragEvent>();
+        ComponentTypes.Register<ClickAudio>();
+        ComponentTypes.Register<ClickEvent>();
+        ComponentTypes.Register<CloseUi>();
+        ComponentTypes.Register<ClickScale>();
+        ComponentTypes.Register<IrregularImage>();
+        ComponentTypes.Register<PolygonButtonWithPixel>();
+        ComponentTypes.Register<ToggleImage>();
+        ComponentTypes.Register<ToggleText>();
+        ComponentTypes.Register<InputCheck>();
+        ComponentTypes.Register<ScrollBarEx>();
+        ComponentTypes.Register<ScrollBarBarEx>();
     }
 }

@@ -188,6 +188,18 @@ public sealed class ClickBindingTests : IDisposable
         Assert.Equal(heardOnDest, Run("CSharpTool.StrikeClick(b.Node)"));
     }
 
+    [Theory]
+    [InlineData("CSharpTool.CopyAnyClick(a.Node, nil)", "CSharpTool.CopyAnyClick: dest is nil or destroyed")]
+    [InlineData("CSharpTool.AddClick(nil, hear('f'))", "CSharpTool.AddClick: trans is nil or destroyed")]
+    public void The_unguarded_click_operations_raise_for_a_missing_target(string call, string message)
+    {
+        var result = _world.Try(call);
+
+        Assert.StartsWith("error:", result);
+        Assert.Contains(message, result, StringComparison.Ordinal);
+        Assert.Empty(_world.Errors());
+    }
+
     [Fact]
     public void CopyAnyClick_onto_the_same_object_doubles_its_actions_once()
     {

@@ -145,14 +145,8 @@ public static partial class CSharpTool
         EngineObject.Destroy(owner.GetComponent<EventTrigger>());
     }
 
-    /// <summary>The one function every <see cref="ClickEvent"/> calls on its click; the earlier one is released.</summary>
-    public static void SetClickFunc(LuaFunction? func)
-    {
-        var old = ClickEvent.func;
-        ClickEvent.func = func;
-        if (!ReferenceEquals(old, func))
-            old?.Dispose();
-    }
+    /// <summary>The one function every <see cref="ClickEvent"/> calls on its click, in place of the earlier one.</summary>
+    public static void SetClickFunc(LuaFunction? func) => ClickEvent.func = func;
 
     /// <summary>Enables or disables the first <see cref="ClickAudio"/> of the subtree.</summary>
     public static void SetEnableClickAudio(Node trans, bool enable)

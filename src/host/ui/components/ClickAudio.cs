@@ -7,9 +7,8 @@ using Tovra.Host.App;
 namespace Tovra.Host.UI.Components;
 
 /// <summary>
-/// The click sound of an element: a click hands <see cref="audioClip"/> to the scripts, whose "OnMisc"
-/// receives ["ClickAudio", clip] and plays it. A button on the object that is disabled or not interactable
-/// keeps it silent.
+/// The click sound of an element. The host never plays it: a click hands <see cref="audioClip"/> to the scripts,
+/// whose "OnMisc" receives ["ClickAudio", clip]. A click on a button that is disabled or not interactable is silent.
 /// </summary>
 public sealed class ClickAudio : Behaviour, IPointerClickHandler
 {
@@ -18,19 +17,19 @@ public sealed class ClickAudio : Behaviour, IPointerClickHandler
     public AudioClip? audioClip;
 
     /// <summary>The button on the same object, taken when the component starts.</summary>
-    [NotCloned] public Button? button;
+    public Button? button { get; private set; }
 
-    protected override void Start() => button = SceneObject.GetComponent<Button>();
+    protected override void Start() => button = GetComponent<Button>();
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (button is not { } pressed || !pressed || (pressed.Enabled && pressed.IsInteractable()))
+        if (button is not { } pressed || !pressed || pressed.Enabled && pressed.IsInteractable())
             CallPlayAudio();
     }
 
     public void CallPlayAudio()
     {
-        if (audioClip)
-            GameMgr.Instance?.CallMisc([Message, audioClip!]);
+        if (audioClip is { } clip && clip)
+            GameMgr.Instance?.CallMisc([Message, clip]);
     }
 }

@@ -3,15 +3,30 @@ using Tovra.Platform.Lua;
 
 namespace Tovra.Host.UI.Components;
 
-/// <summary>A click hook scene authors wire to controls: <see cref="Click"/> calls the one Lua function the scripts set for all of them.</summary>
+/// <summary>
+/// A global click hook: reactions wired to controls call <see cref="Click"/>, which calls the one Lua function the
+/// scripts set (<c>CSharpTool.SetClickFunc</c>) with no arguments.
+/// </summary>
 public sealed class ClickEvent : Behaviour
 {
-    /// <summary>Set through <c>CSharpTool.SetClickFunc</c>.</summary>
-    public static LuaFunction? func;
+    static LuaFunction? _func;
+
+    /// <summary>The function every click calls; a new one releases the one it replaces.</summary>
+    public static LuaFunction? func
+    {
+        get => _func;
+        set
+        {
+            if (ReferenceEquals(_func, value))
+                return;
+            _func?.Dispose();
+            _func = value;
+        }
+    }
 
     public void Click()
     {
-        if (func is { IsAlive: true } hook)
+        if (_func is { IsAlive: true } hook)
             hook.Call();
     }
 }

@@ -4,17 +4,16 @@ using Tovra.Host.LuaHost;
 
 namespace Tovra.Host.UI.Components;
 
-/// <summary>A click closes the window: the nearest <see cref="LuaComponent"/> at or above the element has its table's "CloseUi" called.</summary>
+/// <summary>A click closes the window: the nearest <see cref="LuaComponent"/> at or above the object, taken when the component starts, hears "CloseUi".</summary>
 public sealed class CloseUi : Behaviour, IPointerClickHandler
 {
-    /// <summary>Taken when the component starts.</summary>
-    [NotCloned] public LuaComponent? luaComponent;
+    public LuaComponent? luaComponent { get; private set; }
 
-    protected override void Start() => luaComponent = SceneObject.GetComponentInParent<LuaComponent>();
+    protected override void Start() => luaComponent = GetComponentInParent<LuaComponent>();
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (luaComponent)
-            luaComponent!.CallCloseUi();
+        if (luaComponent is { } window && window)
+            window.CallCloseUi();
     }
 }

@@ -4,12 +4,12 @@ using Tovra.Platform.UI.Events;
 namespace Tovra.Host.UI.Components;
 
 /// <summary>
-/// Relays the pointer events of its object to host callbacks, one slot per kind, each holding at most one
-/// callback; an empty slot lets its events pass by. The input bindings of the helper library fill the slots.
+/// Hands the pointer events of its object to host callbacks, one per kind: click, up, down and exit. An empty
+/// slot ignores its kind. The input bindings fill the slots; a clone starts with all of them empty.
 /// </summary>
 public sealed class SetDragEvent : Behaviour, IPointerClickHandler, IPointerUpHandler, IPointerDownHandler, IPointerExitHandler
 {
-    // Lower-case: the names the input bindings are written against. Callbacks are the run time's, never cloned.
+    // Lower-case: the names the input bindings are written against.
     [NotCloned] public Action<PointerEventData>? onClick;
     [NotCloned] public Action<PointerEventData>? pointerUp;
     [NotCloned] public Action<PointerEventData>? pointerDown;

@@ -76,7 +76,7 @@ public sealed class TriggerBindingTests : IDisposable
     }
 
     [Fact]
-    public void A_relay_slot_keeps_only_its_last_function_and_releases_the_one_before()
+    public void A_relay_slot_keeps_only_its_last_function()
     {
         Run("""
             CSharpTool.SetIPressDown(a, hear('first'))

@@ -2,6 +2,7 @@ using System.Reflection;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Controls;
 using Tovra.Host.UiApi;
 using Tovra.Host.UI.Components;
 using static Tovra.Tests.UiApi.UiApiWorld;
@@ -82,6 +83,43 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         .. Both("GetInputText", "", "input", Obj),
         .. Both("SetInputText", "'abc'", "input", Obj),
         .. Both("GetInputLimit", "", "input", Obj, "0"),
+        .. Both("SetToggle", "true", "toggle", Obj),
+        .. Both("IsToggleOn", "", "toggle", Obj, "false"),
+        new("SetToggleEnable", "obj", "false", "toggle", ""),
+        new("SetToggleEnable", "node", "false", "toggle", Obj) { NilMissing = "" },
+        .. Node("SetSliderEnable", "false", "slider", Obj),
+        .. Both("SliderValue", "", "slider", Obj, "0"),
+        .. Both("SetSliderValue", "0.5", "slider", Obj),
+        .. Both("SetClick", "function() end, false", "plain", Obj),
+        .. Both("SetIOnClick", "function() end, true", "plain", Obj),
+        .. Both("SetIOnClickAndAudio", "function() end, function() end, false", "plain", Obj),
+        .. Both("SetBtnClick", "function() end, 2", "button", Obj),
+        .. Both("SetBtnClickAndAudio", "function() end, function() end, 1", "button", Obj),
+        .. Node("AddClick", "function() end", "button", Unguarded),
+        .. Node("CopyAnyClick", "button.Node", "button", "src obj对象是空"),
+        .. Node("StrikeClick", "", "button", Obj),
+        .. Both("StrikeTriggerAndOn", "", "toggle", Obj),
+        .. Both("RemoveAllClick", "", "button", Obj),
+        new("SetClickFunc", "none", "function() end", "", ""),
+        .. Node("SetEnableClickAudio", "false", "holder", Obj),
+        .. Node("DestoryCloseUi", "", "holder", Obj),
+        .. Both("SetIPressDown", "function() end", "plain", Obj),
+        .. Both("SetIPressUp", "function() end", "plain", Obj),
+        .. Both("SetIPointerExit", "function() end", "plain", Obj),
+        .. Both("SetPressDown", "function() end, true", "plain", Obj),
+        .. Both("SettPressUp", "function() end, false", "plain", Obj),
+        .. Both("SetPointerExit", "function() end, true", "plain", Obj),
+        .. Both("SetSelect", "function() end, true", "plain", Obj),
+        .. Both("SetBeginDrag", "function() end, true", "plain", Obj),
+        .. Node("SetOnDrag", "function() end, true", "plain", Obj),
+        .. Both("SetEndDrag", "function() end, true", "plain", Obj),
+        .. Both("InputTextEvent", "'onEndEdit', function() end, true", "input", Obj),
+        new("SetTextMeshProOnEndEdit", "obj", "function() end", "input", Obj),
+        new("SetTextMeshProOnEndEdit", "node", "function() end", "input", Unguarded) { NilMissing = Obj },
+        .. Node("ScrollRectEvent", "'onValueChanged', function() end, true", "scroll", Obj),
+        .. Both("SliderEvent", "'onValueChanged', function() end, true", "slider", Obj),
+        new("SetToggleFunc", "obj", "function() end, true", "toggle", ""),
+        new("SetToggleFunc", "node", "function() end, true", "toggle", Obj) { NilMissing = "" },
         .. Node("GetSubObj", "1", "plain", Trans),
         .. Node("AddSubObj", "image, 2", "plain", Trans),
         .. Node("DelSubObj", "1", "plain", Trans),
@@ -136,12 +174,22 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         Add<AttachArgs>(plain);
         Add<ModifyAlpha>(plain);
         Rect("Child", plain);
+        var button = Rect("Button", holder);
+        Add<Button>(button);
+        Add<CSharpTool.Args>(button);
+        var toggle = Add<Toggle>(Rect("Toggle", holder));
+        var slider = Add<Slider>(Rect("Slider", holder));
+        var scroll = Add<ScrollView>(Rect("Scroll", holder));
+        Add<ClickAudio>(Rect("Sound", holder));
+        Add<CloseUi>(Rect("Close", holder));
         var atlasTexture = new Texture2D("atlas", 4, 4);
         var sprite = new Sprite("star", atlasTexture, new Rect(0, 0, 4, 4), new(0.5f, 0.5f), default);
         var gone = Rect("Gone");
         (_world["holder"], _world["text"], _world["image"], _world["input"], _world["plain"]) =
             (holder.SceneObject, text.SceneObject, image.SceneObject, input.SceneObject, plain.SceneObject);
         (_world["sprite"], _world["atlas"]) = (sprite, new SpriteAtlas("icons", atlasTexture, [sprite]));
+        (_world["button"], _world["toggle"], _world["slider"], _world["scroll"]) =
+            (button.SceneObject, toggle.SceneObject, slider.SceneObject, scroll.SceneObject);
         (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
         EngineObject.DestroyImmediate(gone.SceneObject);
         _world.ClearLog();

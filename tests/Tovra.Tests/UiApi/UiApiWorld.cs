@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Lua;
 using Tovra.Platform.Text;
+using Tovra.Platform.UI;
 using Tovra.Tests.Host;
 using Tovra.Tests.Text;
 
@@ -31,6 +32,15 @@ public sealed class UiApiWorld : IDisposable
             return "[" .. table.concat(parts, ",") .. "]"
           end
           return tostring(v)
+        end
+        heard = {}
+        -- A listener that notes its name and the arguments it was called with.
+        function hear(name)
+          return function(...)
+            local parts = { name }
+            for i = 1, select("#", ...) do parts[#parts + 1] = describe((select(i, ...))) end
+            heard[#heard + 1] = table.concat(parts, " ")
+          end
         end
         function try(f, ...)
           local ok, result = pcall(f, ...)
@@ -73,6 +83,62 @@ public sealed class UiApiWorld : IDisposable
     public List<string> Errors() => [.. _host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
 
     public void ClearLog() => _host.Log.Clear();
+
+    /// <summary>What the <c>hear</c> listeners noted since the last call, in order, joined by " | ".</summary>
+    public string Heard() => (string)Eval("local all = table.concat(heard, ' | ') heard = {} return all")!;
+
+    /// <summary>Where <see cref="PointerStage"/> puts its two elements on the screen.</summary>
+    public static readonly Vector2 AtA = new(390f, 960f), AtB = new(690f, 960f);
+
+    /// <summary>
+    /// A canvas over a 1080×1920 screen with the 200×200 images "A" (at <see cref="AtA"/>) and "B" (at
+    /// <see cref="AtB"/>), drawn once so that they take the pointer; the globals "a" and "b" in Lua.
+    /// </summary>
+    public (RectNode A, RectNode B) PointerStage()
+    {
+        Engine.Application.SetScreenSize(1080, 1920);
+        var canvas = Rect("Canvas");
+        Add<Canvas>(canvas);
+        var a = Element("A", canvas, AtA);
+        var b = Element("B", canvas, AtB);
+        (this["a"], this["b"]) = (a.SceneObject, b.SceneObject);
+        Frames();
+        return (a, b);
+
+        static RectNode Element(string name, RectNode canvas, Vector2 at)
+        {
+            var rect = Rect(name, canvas);
+            rect.SizeDelta = new Vector2(200f, 200f);
+            rect.AnchoredPosition = at - new Vector2(540f, 960f);
+            Add<Image>(rect);
+            return rect;
+        }
+    }
+
+    /// <summary>A left click at <paramref name="at"/>: pressed in one frame, released in the next.</summary>
+    public void Click(Vector2 at)
+    {
+        Engine.Input.MovePointer(at);
+        Engine.Input.PressPointer();
+        Frames();
+        Engine.Input.ReleasePointer();
+        Frames();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps)
+    {
+        Engine.Input.MovePointer(from);
+        Engine.Input.PressPointer();
+        Frames();
+        for (int i = 1; i <= steps; i++)
+        {
+            Engine.Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Frames();
+        }
+        Engine.Input.ReleasePointer();
+        Frames();
+    }
 
     public static RectNode Rect(string name, Node? parent = null, bool active = true)
     {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Controls;
 
 namespace Tovra.Platform.Animation;
 
 /// <summary>
-/// The floats clips can key, by component name and property name. The engine registers its nodes' and
-/// graphics' properties; another component becomes animatable with one <see cref="Register{T}"/> per property.
+/// The floats clips can key, by component name and property name. The engine registers its nodes', graphics'
+/// and canvas groups' properties; another component becomes animatable with one <see cref="Register{T}"/> per property.
 /// </summary>
 public static class AnimatableProperties
 {
@@ -27,6 +28,7 @@ public static class AnimatableProperties
         Register<RectNode>("RectNode", "sizeDelta.y", static r => r.SizeDelta.Y,
             static (r, y) => r.SizeDelta = new Vector2(r.SizeDelta.X, y));
         RegisterColor<Graphic>("Graphic", "color", static g => g.Color, static (g, c) => g.Color = c);
+        Register<CanvasGroup>("CanvasGroup", "alpha", static g => g.Alpha, static (g, alpha) => g.Alpha = alpha);
     }
 
     /// <summary>Makes a float of <typeparamref name="T"/> (or of its subtypes) animatable as

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
+using Tovra.Platform.UI.Controls;
 using Tovra.Platform.UI.Events;
 
 namespace Tovra.Platform.Text;
@@ -10,7 +11,8 @@ namespace Tovra.Platform.Text;
 /// elsewhere moves the selection away, which ends the edit, as does enter in a single-line field. While focused it takes the window's typed characters (CJK text entered
 /// through the system arrives the same way) and the editing keys. Its text shows in <see cref="TextComponent"/>,
 /// <see cref="Placeholder"/> while the text is empty; the caret and selection are drawn by a child graphic.
-/// <see cref="TypeText"/> and <see cref="PressKey"/> drive it the same way from code.
+/// <see cref="TypeText"/> and <see cref="PressKey"/> drive it the same way from code. Under a canvas group that is not
+/// interactable it takes neither focus nor typing, and an edit under way ends.
 /// </summary>
 public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDeselectHandler
 {
@@ -91,6 +93,10 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
 
     public bool IsFocused { get; private set; }
+
+    /// <summary>Whether the field can be focused and typed into: its own flag and every canvas group above it.</summary>
+    public bool IsInteractable() => Interactable && CanvasGroup.AllowInteraction(SceneObject);
+
     public int CaretPosition => _editor.Caret;
     public int SelectionAnchor => _editor.Anchor;
     public int SelectionStart => _editor.SelectionStart;
@@ -107,7 +113,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
 
     public void ActivateInputField()
     {
-        if (IsFocused || !Interactable || !IsActiveAndEnabled)
+        if (IsFocused || !IsInteractable() || !IsActiveAndEnabled)
             return;
         IsFocused = true;
         _editor.MoveTo(_editor.Text.Length, false);
@@ -130,7 +136,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     /// <summary>Types characters into the focused field as if they came from the keyboard.</summary>
     public void TypeText(string characters)
     {
-        if (!IsFocused || ReadOnly)
+        if (!IsFocused || ReadOnly || !IsInteractable())
             return;
         foreach (char c in characters)
         {
@@ -147,7 +153,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     /// <summary>Handles an editing key as the keyboard would.</summary>
     public void PressKey(Key key, bool shift = false, bool control = false)
     {
-        if (!IsFocused)
+        if (!IsFocused || !IsInteractable())
             return;
         RestartBlink();
         switch (key)
@@ -212,6 +218,12 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     {
         if (!IsFocused)
             return;
+        if (!IsInteractable())
+        {
+            // a group above turned the field off while it was being edited
+            DeactivateInputField();
+            return;
+        }
         var input = Engine.Engine.Current.Input;
         if (input.TypedText.Length > 0)
             TypeText(input.TypedText);
@@ -245,7 +257,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!Interactable)
+        if (!IsInteractable())
             return;
         ActivateInputField();
         var screenPoint = eventData.Position;

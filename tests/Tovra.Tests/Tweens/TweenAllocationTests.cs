@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Tweens;
+using Tovra.Platform.UI.Controls;
 
 namespace Tovra.Tests.Tweens;
 
@@ -37,6 +38,24 @@ public class TweenAllocationTests : TweenTestBase
             var rect = new SceneObject("r" + i, withRectNode: true).RectNode!;
             Tween[] shortcuts = [rect.TweenAnchorPosX(10f, 1f), rect.TweenAnchorPosY(10f, 0.7f), rect.TweenAnchorPos(Vector2.One, 0.3f),
                                  material.TweenAlpha(0f, 0.9f), material.TweenColor(Color.Red, 0.4f, "_Tint")];
+            foreach (var shortcut in shortcuts)
+            {
+                shortcut.SetLoops(-1, LoopKind.Yoyo);
+                shortcut.Play();
+            }
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var view = new SceneObject("view" + i, withRectNode: true).RectNode!;
+            view.SizeDelta = new Vector2(100f, 100f);
+            var content = new SceneObject("content" + i, withRectNode: true).RectNode!;
+            content.SetParent(view, false);
+            content.SizeDelta = new Vector2(400f, 400f);
+            var scroll = view.SceneObject.AddComponent<ScrollView>();
+            scroll.Content = content;
+            Tween[] shortcuts = [view.SceneObject.AddComponent<CanvasGroup>().TweenAlpha(0f, 0.8f),
+                                 scroll.TweenHorizontalNormalizedPos(1f, 0.6f), scroll.TweenVerticalNormalizedPos(0f, 0.5f),
+                                 scroll.TweenNormalizedPos(new Vector2(0.5f, 0.5f), 0.9f)];
             foreach (var shortcut in shortcuts)
             {
                 shortcut.SetLoops(-1, LoopKind.Yoyo);

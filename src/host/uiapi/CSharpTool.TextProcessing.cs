@@ -55,8 +55,9 @@ public static partial class CSharpTool
     }
 
     /// <summary>
-    /// The world position of the character before <paramref name="charIndex"/> (one quad counted per line break
-    /// before it); the element's origin when the index is out of range or not laid out.
+    /// The world position of the centre of the character before <paramref name="charIndex"/>; the element's origin
+    /// when the index is out of range or the character is not laid out. The generator gives every unit a quad,
+    /// line breaks included, so the character's quad is found by its index alone.
     /// </summary>
     public static Vector3 GetPosAtText(Canvas canvas, TextElement text, int charIndex)
     {
@@ -68,8 +69,7 @@ public static partial class CSharpTool
         {
             var generator = text.CachedTextGeneratorForLayout;
             generator.Populate(content, text.GetGenerationSettings(text.PixelExtents));
-            int lines = content.AsSpan(0, charIndex).Count('\n') + 1;
-            int quad = 4 * charIndex + 4 * lines - 8;
+            int quad = 4 * (charIndex - 1);
             if (quad < generator.VertexCount)
             {
                 var vertices = generator.Vertices;

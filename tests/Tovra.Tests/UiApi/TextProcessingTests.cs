@@ -4,12 +4,17 @@ using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
+using Tovra.Tests.RichText;
 using Tovra.Tests.Text;
 using static Tovra.Tests.UiApi.UiApiWorld;
 
 namespace Tovra.Tests.UiApi;
 
-/// <summary>Measuring, cutting and rewriting texts from Lua, and applying language tables.</summary>
+/// <summary>
+/// Measuring, cutting and rewriting texts from Lua, and applying language tables. The display-width helpers ask the
+/// process's current emoji text, so these tests take turns with those that start one.
+/// </summary>
+[Collection(EmojiTableCollection.Name)]
 public sealed class TextProcessingTests : IDisposable
 {
     private const int FontSize = 20;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovra.Host.UI.Text;
 using Tovra.Host.UiApi;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
@@ -26,6 +27,9 @@ public sealed class TextProcessingTests : IDisposable
     /// <summary>A text box 110 units wide on a canvas of scale 2, so five CJK characters fill a line.</summary>
     public TextProcessingTests()
     {
+        // An emoji text left by an earlier test of the collection would answer the widths instead.
+        if (InlineText.GetInstance() is { } earlier)
+            EngineObject.DestroyImmediate(earlier);
         var screen = Rect("Screen");
         Add<Canvas>(screen).ScaleFactor = Scale;
         _box = Rect("Box", screen);

@@ -280,4 +280,64 @@ public sealed class TextProcessingTests : IDisposable
             "未处理的翻译类型 = 3",
         ], _world.Errors());
     }
+
+    [Theory]
+    [InlineData("CSharpTool.StartPrinter(plain, 'x', 0, nil)", "UiPrinter组件找不到")]
+    [InlineData("CSharpTool.StartPrinter(plain.Node, 'x', 0, nil)", "UiPrinter组件找不到")]
+    [InlineData("CSharpTool.StopTextPrinter(plain)", "UiPrinter组件找不到")]
+    [InlineData("CSharpTool.StopTextPrinter(plain.Node)", "UiPrinter组件找不到")]
+    [InlineData("CSharpTool.RedrawUnderline(plain.Node)", "TextUnderline组件找不到")]
+    public void The_typewriter_and_underline_entry_points_log_a_missing_component(string call, string logged)
+    {
+        _world["plain"] = Rect("Plain").SceneObject;
+
+        Assert.Equal("ok:nil", _world.Try(call));
+        Assert.Equal([logged], _world.Errors());
+    }
+
+    [Fact]
+    public void StartPrinter_types_the_text_and_calls_back_and_StopTextPrinter_shows_it_whole_at_once()
+    {
+        var printer = Add<UiPrinter>(_box);
+        printer.PrintWaitTime = 0.01f;
+        _world.Frames();
+        _world.Eval("""
+            done = 0
+            CSharpTool.StartPrinter(box, "ab<color=#FF0000>cd</color>", 0, function() done = done + 1 end)
+            """);
+
+        var steps = new List<string>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            _world.Frames();
+            if (steps.Count == 0 || steps[^1] != _label.Text)
+                steps.Add(_label.Text);
+        }
+        var done = _world.Eval("return done");
+        _world.Eval("""CSharpTool.StartPrinter(box.Node, "xyz<color=#00FF00>w</color>", 0, nil)""");
+        _world.Frames(2);
+        _world.Eval("CSharpTool.StopTextPrinter(box.Node)");
+
+        Assert.Equal(["a", "ab", "ab<color=#FF0000>c</color>", "ab<color=#FF0000>cd</color>"], steps);
+        Assert.Equal(1d, done);
+        Assert.Equal(("xyz<color=#00FF00>w</color>", true), (_label.Text, printer.PirntEnd));
+        Assert.Empty(_world.Errors());
+    }
+
+    [Fact]
+    public void RedrawUnderline_has_the_underlines_rebuilt_for_lines_the_text_did_not_change_itself()
+    {
+        _label.Text = "中文字体测试";
+        var underline = Add<TextUnderline>(_box);
+        _world.Frames(2);
+        int before = underline.Lines.Count;
+        _box.SizeDelta = new Vector2(70f, _box.SizeDelta.Y);
+        _world.Frames(2);
+        int unchanged = underline.Lines.Count;
+
+        _world.Eval("CSharpTool.RedrawUnderline(box.Node)");
+        _world.Frames(2);
+
+        Assert.Equal((1, 1, 2), (before, unchanged, underline.Lines.Count));
+    }
 }

@@ -44,6 +44,7 @@ local Screens = {
   { title = "Effects", module = "EffectsScreen" },
   -- Buttons with colour tints, toggles in a group, a slider, a scroll view of 200 cells with a scroll bar.
   { title = "Controls", module = "ControlsScreen" },
+  { title = "Chat", module = "ChatScreen" }, -- chat lines with colour emoji inside them, lines a typewriter types
 }
 
 local tabs = show("UI/ScreenTabs.template", "screen tabs")

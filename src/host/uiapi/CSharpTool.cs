@@ -21,7 +21,7 @@ public static partial class CSharpTool
     /// <summary>The atlases the sprite lookup by name asks, in order.</summary>
     [LuaHidden] public static readonly List<SpriteAtlas> spriteAtlas = [];
 
-    [LuaHidden] public static readonly string noBreakSpace = "\u00A0";
+    [LuaHidden] public static readonly string noBreakSpace = UnicodeToString("/u00A0");
 
     public static string TMSSpriteRegexStr = @"\[#emoji_\d*\]";
 

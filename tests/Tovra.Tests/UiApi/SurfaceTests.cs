@@ -1,10 +1,12 @@
 using System.Reflection;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 using Tovra.Platform.UI.Controls;
 using Tovra.Host.UiApi;
 using Tovra.Host.UI.Components;
+using Tovra.Host.UI.Text;
 using static Tovra.Tests.UiApi.UiApiWorld;
 
 namespace Tovra.Tests.UiApi;
@@ -20,6 +22,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
     const string Trans = CSharpTool.TransMissing;
     const string Unguarded = "error:is nil or destroyed";
     const string White = "rgba(1,1,1,1)";
+    const string NilString = "error:Value cannot be null";
 
     /// <summary>
     /// One overload: its name, target form ("obj", "node", or "none" when it takes no target), the Lua text of
@@ -30,6 +33,9 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
     {
         /// <summary>Where a nil target reaches a different overload than a destroyed object does.</summary>
         public string? NilMissing { get; init; }
+
+        /// <summary>The arguments of an operation without a target in the nil case: a nil where a string goes.</summary>
+        public string NilArgs { get; init; } = "nil";
 
         public override string ToString() => Name + "(" + Form + (Args.Length > 0 ? ", " + Args : "") + ")";
     }
@@ -129,6 +135,30 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         .. Node("SetParentScriptIntArgs", "'int1', 5", "plain", Obj),
         .. Node("GetLuaTable", "", "plain", Trans),
         new("GetLuaTable", "obj", "", "plain", Unguarded) { NilMissing = Trans },
+
+        // Text measurement and string processing.
+        .. Both("GetTextWidth", "", "text", Obj, "0"),
+        .. Both("GetTextPreferSize", "'hi'", "text", Obj, "(0,0)"),
+        .. Node("SetTextPrefer", "'hi'", "text", Obj, "(0,0)"),
+        new("GetPosAtText", "none", "canvas, label, 1", "", Unguarded) { NilArgs = "nil, label, 1" },
+        .. Node("SplitTextBySize", "'abc', true", "text", Unguarded),
+        new("TMPStringLength", "none", "'ab'", "", NilString),
+        new("TMPSplitByLen", "none", "'ab', 1", "", NilString) { NilArgs = "nil, 1" },
+        new("IsTMPAllSprite", "none", "'[#emoji_1]'", "", NilString),
+        new("RegexReplace", "none", "'ab', 'a', 'b'", "", NilString) { NilArgs = "nil, 'a', 'b'" },
+        new("RegexReplaceList", "none", "'ab', 'a', { 'b' }", "", NilString) { NilArgs = "nil, 'a', { 'b' }" },
+        new("RegexMatch", "none", "'ab', 'a'", "", NilString) { NilArgs = "nil, 'a'" },
+        new("RegexReplaceEmoji", "none", "'ab'", "", NilString),
+        new("ReplaceSpaceChar", "none", "'a b'", "", NilString),
+        new("FindAndReplaceSpace", "none", "'a b'", "", NilString),
+        new("FindAndReplaceSpace", "none", "'a b c', 'b c'", "", NilString) { NilArgs = "nil, 'b c'" },
+        new("UrlEncode", "none", "'a b'", "", NilString),
+        new("UrlDecode", "none", "'a+b'", "", NilString),
+        new("DoLan", "obj", "{}", "plain", Unguarded),
+        .. Both("StartPrinter", "'hi', 0, nil", "rich", Obj),
+        new("StopTextPrinter", "obj", "", "rich", Obj),
+        new("StopTextPrinter", "node", "", "rich", Unguarded) { NilMissing = Obj },
+        .. Node("RedrawUnderline", "", "rich", Obj),
     ];
 
     public static TheoryData<Op, string> Calls()
@@ -184,6 +214,12 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         Add<CloseUi>(Rect("Close", holder));
         var atlasTexture = new Texture2D("atlas", 4, 4);
         var sprite = new Sprite("star", atlasTexture, new Rect(0, 0, 4, 4), new(0.5f, 0.5f), default);
+        var rich = Rect("Rich", holder);
+        Label(rich, "rich");
+        Add<UiPrinter>(rich);
+        Add<TextUnderline>(rich);
+        var canvas = Add<Canvas>(Rect("Canvas", holder));
+        (_world["rich"], _world["canvas"], _world["label"]) = (rich.SceneObject, canvas, text.SceneObject.GetComponent<TextElement>());
         var gone = Rect("Gone");
         (_world["holder"], _world["text"], _world["image"], _world["input"], _world["plain"]) =
             (holder.SceneObject, text.SceneObject, image.SceneObject, input.SceneObject, plain.SceneObject);
@@ -213,7 +249,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         if (target.Length > 0)
             arguments.Add(target);
         if (op.Form == "none" && mode == "nil")
-            arguments.Add("nil");
+            arguments.Add(op.NilArgs);
         else if (op.Args.Length > 0)
             arguments.Add(op.Args);
         if (mode == "wrong count")

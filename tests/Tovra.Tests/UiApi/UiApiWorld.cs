@@ -82,6 +82,9 @@ public sealed class UiApiWorld : IDisposable
     /// <summary>The text of every error line logged since the last <see cref="ClearLog"/>.</summary>
     public List<string> Errors() => [.. _host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
 
+    /// <summary>The text of every warning line logged since the last <see cref="ClearLog"/>.</summary>
+    public List<string> Warnings() => [.. _host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text)];
+
     public void ClearLog() => _host.Log.Clear();
 
     /// <summary>What the <c>hear</c> listeners noted since the last call, in order, joined by " | ".</summary>

@@ -55,7 +55,7 @@ public static partial class CSharpTool
     /// Plays a tween of the position from <paramref name="startV"/> to <paramref name="endV"/> eased by
     /// <paramref name="curve"/>, on the vertical axis when the view scrolls vertically now, else on the horizontal one.
     /// </summary>
-    public static FloatTween? SetScrollTween(Node trans, float startV, float endV, float time, ValueCurve curve)
+    public static FloatTween? SetScrollTween(Node trans, float startV, float endV, float time, ValueCurve? curve)
     {
         if (!TryGet<ScrollView>(trans, ScrollMissing, out var scroll))
             return null;

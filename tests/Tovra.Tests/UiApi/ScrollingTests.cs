@@ -62,6 +62,8 @@ public sealed class ScrollingTests : IDisposable
     [InlineData(true, "Engine.ValueCurve.Line(0, 0, 1, 1)", 40, 1f)]
     [InlineData(true, "Engine.ValueCurve.Line(0, 0, 1, 0.5)", 40, 0.5f)]
     [InlineData(false, "Engine.ValueCurve.Line(0, 0, 1, 1)", 15, 0.5f)]
+    // Without a curve the default ease, linear.
+    [InlineData(true, "nil", 15, 0.5f)]
     public void Set_scroll_tween_moves_the_axis_the_view_scrolled_at_creation_along_the_curve(
         bool vertical, string curve, int frames, float expected)
     {

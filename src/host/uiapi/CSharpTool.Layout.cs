@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
@@ -9,10 +10,10 @@ public static partial class CSharpTool
 {
     const string LayoutMissing = "找不到Layout组件";
 
-    static readonly string RectToRebuildMissing = "找不到" + nameof(RectNode) + "组件";
-    static readonly string FitterMissing = "找不到" + nameof(ContentSizeFitter) + "组件";
+    static readonly string RectNotFound = "找不到" + nameof(RectNode) + "组件";
+    static readonly string FitterNotFound = "找不到" + nameof(ContentSizeFitter) + "组件";
     static readonly string GridMissing = Absent<GridLayoutGroup>("组件不存在");
-    static readonly string RectAbsentBefore = "组件不存在 " + nameof(RectNode);
+    static readonly string RectNotPresent = "组件不存在 " + nameof(RectNode);
 
     /// <summary>Lays out the object's rectangle at once.</summary>
     public static void UpdateContentSizeFitterSize(SceneObject obj)
@@ -23,7 +24,7 @@ public static partial class CSharpTool
 
     public static void UpdateContentSizeFitterSize(Node trans)
     {
-        if (TryGet<RectNode>(trans, RectToRebuildMissing, out var rect))
+        if (TryGet<RectNode>(trans, RectNotFound, out var rect))
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
 
@@ -32,7 +33,7 @@ public static partial class CSharpTool
 
     public static Vector2 GetPreferredSize(Node trans)
     {
-        if (!TryGet<ContentSizeFitter>(trans, FitterMissing, out var fitter) || !TryGet<RectNode>(trans, RectToRebuildMissing, out var rect))
+        if (!TryGet<ContentSizeFitter>(trans, FitterNotFound, out var fitter) || !TryGet<RectNode>(trans, RectNotFound, out var rect))
             return Vector2.Zero;
         LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         return new Vector2(FittedSize(rect, RectAxis.Horizontal, fitter.HorizontalFit), FittedSize(rect, RectAxis.Vertical, fitter.VerticalFit));
@@ -66,13 +67,13 @@ public static partial class CSharpTool
 
     public static void SetRectSzieXWithAchorn(Node trans, float sizeX)
     {
-        if (TryGet<RectNode>(trans, RectAbsentBefore, out var rect))
+        if (TryGet<RectNode>(trans, RectNotPresent, out var rect))
             rect.SetSizeWithCurrentAnchors(RectAxis.Horizontal, sizeX);
     }
 
     public static void SetRectSzieYWithAchorn(Node trans, float sizeY)
     {
-        if (TryGet<RectNode>(trans, RectAbsentBefore, out var rect))
+        if (TryGet<RectNode>(trans, RectNotPresent, out var rect))
             rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, sizeY);
     }
 
@@ -160,20 +161,17 @@ public static partial class CSharpTool
         _ => axis == RectAxis.Horizontal ? rect.SizeDelta.X : rect.SizeDelta.Y,
     };
 
-    static bool TryGetLinearGroup(Node trans, out LinearLayoutGroup group)
+    /// <summary>The object's horizontal layout group, else its vertical one.</summary>
+    static bool TryGetLinearGroup(Node trans, [NotNullWhen(true)] out LinearLayoutGroup? group)
     {
-        group = null!;
+        group = null;
         if (!Present(trans))
             return false;
         var owner = trans.SceneObject;
-        LinearLayoutGroup? found = owner.GetComponent<HorizontalLayoutGroup>();
-        found ??= owner.GetComponent<VerticalLayoutGroup>();
-        if (found is null)
-        {
-            Log.Error(LayoutMissing);
-            return false;
-        }
-        group = found;
-        return true;
+        group = (LinearLayoutGroup?)owner.GetComponent<HorizontalLayoutGroup>() ?? owner.GetComponent<VerticalLayoutGroup>();
+        if (group is not null)
+            return true;
+        Log.Error(LayoutMissing);
+        return false;
     }
 }

@@ -13,7 +13,7 @@ public static partial class CSharpTool
     const string ScrollRectMissing = "scrollRect对象是空";
 
     static readonly string ScrollMissing = Absent<ScrollView>("组件找不到");
-    static readonly string ScrollAbsentBefore = "组件不存在 " + nameof(ScrollView);
+    static readonly string ScrollNotPresent = "组件不存在 " + nameof(ScrollView);
 
     /// <summary>A vertically scrolling view goes to its top, any other to its left end.</summary>
     public static void ResetScroll(SceneObject obj)
@@ -89,7 +89,7 @@ public static partial class CSharpTool
 
     public static void SetScrollViewDrag(Node trans, bool horizontal, bool vertical)
     {
-        if (!TryGet<ScrollView>(trans, ScrollAbsentBefore, out var scroll))
+        if (!TryGet<ScrollView>(trans, ScrollNotPresent, out var scroll))
             return;
         scroll.Horizontal = horizontal;
         scroll.Vertical = vertical;
@@ -101,7 +101,7 @@ public static partial class CSharpTool
     /// </summary>
     public static void ScrollViewDragable(Node trans, bool force, bool isDrag)
     {
-        if (!TryGet<ScrollView>(trans, ScrollAbsentBefore, out var scroll))
+        if (!TryGet<ScrollView>(trans, ScrollNotPresent, out var scroll))
             return;
         var viewport = scroll.SceneObject.EnsureRectNode().Rect.Size;
         // A view without content has nothing that could stick out.

@@ -1,5 +1,7 @@
 using System.Reflection;
+using Tovra.Platform.Animation;
 using Tovra.Platform.Assets;
+using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
@@ -36,6 +38,9 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
 
         /// <summary>The arguments of an operation without a target in the nil case: a nil where a string goes.</summary>
         public string NilArgs { get; init; } = "nil";
+
+        /// <summary>The destroyed target of an operation that takes a component rather than an object or node.</summary>
+        public string? Destroyed { get; init; }
 
         public override string ToString() => Name + "(" + Form + (Args.Length > 0 ? ", " + Args : "") + ")";
     }
@@ -159,6 +164,65 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         new("StopTextPrinter", "obj", "", "rich", Obj),
         new("StopTextPrinter", "node", "", "rich", Unguarded) { NilMissing = Obj },
         .. Node("RedrawUnderline", "", "rich", Obj),
+
+        // Layout, sizes and scrolling.
+        .. Both("UpdateContentSizeFitterSize", "", "text", Obj),
+        .. Both("GetPreferredSize", "", "text", Obj, "(0,0)"),
+        .. Both("GetGridLayoutConstraint", "", "grid", Obj, "0"),
+        .. Both("GetGridLayoutCellSize", "", "grid", Obj, "(0,0)"),
+        .. Both("GetLayoutGroupSpace", "", "row", Obj, "0"),
+        .. Both("GetLayoutGroupPadding", "", "row", Obj, "(0,0,0)"),
+        .. Node("SetRectSzieXWithAchorn", "10", "plain", Obj),
+        .. Node("SetRectSzieYWithAchorn", "10", "plain", Obj),
+        .. Node("SetNodeSize", "100, 50, 1.5", "plain", Obj),
+        .. Node("SetPivot", "2", "plain", Obj),
+        .. Node("GetAreaWithChild", "", "scaled", Unguarded),
+        .. Both("ResetScroll", "", "scroll", Obj),
+        .. Node("SetScroll", "0.5", "scroll", Obj),
+        .. Node("SetScroll2", "0.5, 0.25", "scroll", Obj),
+        .. Node("SetScrollTween", "0, 1, 0.5, curve", "scroll", Obj),
+        .. Both("GetScrollRectNormalizePos", "", "scroll", Obj, "(0,0)"),
+        .. Both("SetScrollRectNormalizePos", "Vector2.New(0, 1)", "scroll", Obj),
+        .. Node("SetScrollViewDrag", "true, false", "scroll", Obj),
+        .. Node("ScrollViewDragable", "true, false", "scroll", Obj),
+        .. Both("InitCellToDefault", "", "animated", Obj),
+
+        // Motion, animation and audio.
+        .. Both("DOLocalMove", "Vector3.New(1, 2, 3), 0.5", "plain", Obj),
+        .. Node("DOLocalMove", "Vector3.New(1, 2, 3), 0.5, function() end", "plain", Obj),
+        .. Both("DOLocalRotate", "Vector3.New(0, 0, 90), 0.5", "plain", Obj),
+        .. Both("DOLocalScale", "Vector3.New(2, 2, 2), 0.5", "plain", Obj),
+        .. Both("DOLocalScaleFunc", "Vector3.New(2, 2, 2), 0.5, function() end", "plain", Obj),
+        .. Node("DOAnchorMoveX", "10, 0.5, 6", "plain", Obj),
+        .. Node("DOAnchorMoveX", "10, 0.5, 6, function() end", "plain", Obj),
+        .. Node("DOAnchorMoveY", "10, 0.5, 6", "plain", Obj),
+        .. Node("DOAnchorMoveY", "10, 0.5, 6, function() end", "plain", Obj),
+        .. Node("DOAnchorMoveY", "10, 0.5, function() end", "plain", Obj),
+        new("DOAudioChangeValue", "obj", "0.5, 0.5, function() end", "source", Obj) { Destroyed = "goneSource" },
+        .. Both("DoFade", "0.5, 0.5, 0", "tinted", Obj),
+        .. Node("PlayAnimation", "'clip', 1", "animated", Obj),
+        .. Both("PlayAnimation1", "", "animated", Obj),
+        .. Both("StopAnimation1", "'null'", "animated", Obj),
+        .. Both("PlayAnimator", "", "animated", Obj),
+        .. Both("StopAnimator", "", "animated", Obj),
+        .. Both("PlayAudio", "", "audio", Obj),
+        .. Both("StopAudio", "", "audio", Obj),
+        .. Both("PlayAllAudioSourcesOfObj", "", "audio", Obj),
+        .. Both("StopAllAudioSourcesOfObj", "", "audio", Obj),
+        new("SetAudioVolumeFunc", "none", "function() return -1 end", "", ""),
+        .. Both("SetAudioVolumeInChildren", "1", "audio", Obj),
+        .. Node("PlayFX", "", "plain", Obj),
+        new("HandleMobile", "none", "", "", "error:invalid arguments to method: CSharpTool.HandleMobile"),
+
+        // Canvases, sorting orders and materials.
+        new("InitCanvas", "obj", "", "scaled", Obj),
+        new("InitCanvas2", "obj", "", "scaled", Obj),
+        new("SetCanvasMatch", "obj", "0.5", "scaled", Unguarded),
+        new("CanvasSortOrder", "obj", "3", "scaled", Unguarded),
+        .. Node("SetSortingOrder", "5", "scaled", Obj),
+        .. Node("CleanUiMaterials", "true", "holder", Obj),
+        new("IsUseBlurBg", "obj", "", "plain", Unguarded),
+        .. Node("SetMaterialParam", "'Vector', '_MaskArea', Vector4.New(0, 0, 1, 1)", "tinted", Obj),
     ];
 
     public static TheoryData<Op, string> Calls()
@@ -226,9 +290,32 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         (_world["sprite"], _world["atlas"]) = (sprite, new SpriteAtlas("icons", atlasTexture, [sprite]));
         (_world["button"], _world["toggle"], _world["slider"], _world["scroll"]) =
             (button.SceneObject, toggle.SceneObject, slider.SceneObject, scroll.SceneObject);
+        BuildMotionAndLayeringFixture(holder);
         (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
+        _world["goneSource"] = Add<AudioSource>(gone);
         EngineObject.DestroyImmediate(gone.SceneObject);
         _world.ClearLog();
+    }
+
+    /// <summary>The objects of the layout, scrolling, motion, audio and canvas operations.</summary>
+    private void BuildMotionAndLayeringFixture(RectNode holder)
+    {
+        var grid = Add<GridLayoutGroup>(Rect("Grid", holder));
+        var row = Add<HorizontalLayoutGroup>(Rect("Row", holder));
+        var canvas = Add<Canvas>(Rect("Canvas", holder));
+        Add<CanvasScaler>(canvas.Node);
+        Add<MeshRenderer>(Rect("Mesh", canvas.Node));
+        var animated = Rect("Animated", holder);
+        Add<ClipAnimation>(animated).AddClip(new AnimationClip { Name = "clip" });
+        Add<Animator>(animated);
+        var audio = Rect("Audio", holder);
+        var source = Add<AudioSource>(audio);
+        var tinted = Add<Image>(Rect("Tinted", holder));
+        tinted.Material = new Material("tint", UiMaterials.DefaultShaderName);
+        (_world["grid"], _world["row"], _world["scaled"], _world["animated"]) =
+            (grid.SceneObject, row.SceneObject, canvas.SceneObject, animated.SceneObject);
+        (_world["audio"], _world["source"], _world["tinted"]) = (audio.SceneObject, source, tinted.SceneObject);
+        _world["curve"] = ValueCurve.Line(0f, 0f, 1f, 1f);
     }
 
     static string Target(Op op, string mode) => (op.Form, mode) switch
@@ -236,7 +323,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         ("none", _) => "",
         (_, "nil") => "nil",
         (_, "wrong type") => "true",
-        ("obj", "destroyed") => "gone",
+        ("obj", "destroyed") => op.Destroyed ?? "gone",
         ("node", "destroyed") => "goneNode",
         ("obj", _) => op.Fixture,
         _ => op.Fixture + ".Node",

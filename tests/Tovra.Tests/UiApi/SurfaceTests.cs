@@ -129,6 +129,9 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         .. Node("SetParentScriptIntArgs", "'int1', 5", "plain", Obj),
         .. Node("GetLuaTable", "", "plain", Trans),
         new("GetLuaTable", "obj", "", "plain", Unguarded) { NilMissing = Trans },
+        // Press feedback: the button's lock and the cut-off drag.
+        .. Both("SetBtnEnable", "false", "button", Obj),
+        .. Both("IfDragingThenBack", "", "plain", Obj),
     ];
 
     public static TheoryData<Op, string> Calls()

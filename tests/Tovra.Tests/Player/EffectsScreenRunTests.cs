@@ -27,12 +27,12 @@ public sealed class EffectsScreenRunTests : IDisposable
     private const int PanelLeft = 110, PanelTop = 360;
 
     /// <summary>
-    /// Frame by frame: the effects tab (third of four) is clicked in frames 3 and 4, the badge is shot in frames 6 and 36, the tap
+    /// Frame by frame: the effects tab is clicked in frames 3 and 4, the badge is shot in frames 6 and 36, the tap
     /// area is clicked in frames 37 and 38 and shot in 43, the popup's button is clicked in 44 and 45, shot in 49.
     /// </summary>
     private static string Steps(string shots) => $"""
         wait 2
-        click 337 945
+        click {DemoTabs.Centre("Effects")}
         wait 1
         screenshot {shots}/rest.png
         wait 29

@@ -19,6 +19,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["tween"] = TweenBench.Run,
     ["render"] = RenderBench.Run,
     ["events"] = EventBench.Run,
+    ["uiapi"] = UiApiBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

@@ -69,12 +69,13 @@ public static class UiApiBench
         var helper = table.Row("`CSharpTool` from Lua", Measure.Seconds(() => luaFrame.Call(luaFrames++)), NanosecondsPerCall, floor, Target.AtMost(1.5));
         table.TimeInTurns(Rounds);
 
+        // Two frames each, so every call has changed what it sets once.
         long floorBytes = Measure.AllocatedBytes(() => { CSharpFrame(screen, 0); CSharpFrame(screen, 1); });
-        long helperBytes = Measure.AllocatedBytes(() => { luaFrame.Call(0); luaFrame.Call(1); });
         long directBytes = Measure.AllocatedBytes(() => { HelperFrame(screen, 0); HelperFrame(screen, 1); });
-        direct.Note = $"alloc {directBytes / 2.0 / CallsPerFrame:F1} B/call";
-        floor.Note = $"alloc {floorBytes / 2.0 / CallsPerFrame:F1} B/call";
-        helper.Note = $"host alloc {helperBytes / 2.0 / CallsPerFrame:F1} B/call";
+        long helperBytes = Measure.AllocatedBytes(() => { luaFrame.Call(0); luaFrame.Call(1); });
+        floor.Note = $"alloc {floorBytes / 2} B per frame";
+        direct.Note = $"alloc {directBytes / 2} B per frame";
+        helper.Note = Measure.NoAllocation(helperBytes / 2, "per frame of 1,000 calls");
         SceneObject.DestroyImmediate(screen.Items[0].Node.Parent!.SceneObject);
         return table;
     }

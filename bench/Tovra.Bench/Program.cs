@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["render"] = RenderBench.Run,
     ["events"] = EventBench.Run,
     ["richtext"] = RichTextBench.Run,
+    ["uiapi"] = UiApiBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

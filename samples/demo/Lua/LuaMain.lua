@@ -19,7 +19,17 @@ function App:OnSceneLoaded(sceneName) logEvent("OnSceneLoaded", sceneName) end
 function App:OnApplicationFocus(hasFocus) logEvent("OnApplicationFocus", hasFocus) end
 function App:OnApplicationPause(paused) logEvent("OnApplicationPause", paused) end
 function App:LowMemory(text) logEvent("LowMemory", "'" .. text .. "'") end
-function App:OnMisc(array) logEvent("OnMisc", array[0]) end
+-- Screens whose module has OnMisc(array) hear the component messages too, after the log line.
+local miscListeners = {}
+function App:OnMisc(array)
+  local parts = {}
+  for i = 0, array.Length - 1 do
+    local value = array[i]
+    parts[#parts + 1] = type(value) == "userdata" and value.Name or tostring(value)
+  end
+  logEvent("OnMisc", table.concat(parts, ", "))
+  for _, listener in ipairs(miscListeners) do listener.OnMisc(array) end
+end
 
 GameMgr.SetAppTable(App)
 
@@ -44,7 +54,10 @@ local Screens = {
   { title = "Effects", module = "EffectsScreen" },
   -- Buttons with colour tints, toggles in a group, a slider, a scroll view of 200 cells with a scroll bar.
   { title = "Controls", module = "ControlsScreen" },
-  { title = "Chat", module = "ChatScreen" }, -- chat lines with colour emoji inside them, lines a typewriter types
+  -- Chat lines with colour emoji inside them, and lines a typewriter types.
+  { title = "Chat", module = "ChatScreen" },
+  -- A name field with a width limit, click feedback and sounds, help buttons, a window stack, a fading scroll bar.
+  { title = "Login", module = "LoginScreen" },
 }
 
 local tabs = show("UI/ScreenTabs.template", "screen tabs")
@@ -61,7 +74,9 @@ end
 
 for index, screen in ipairs(Screens) do
   if screen.module ~= nil then
-    screen.root = require(screen.module).Create()
+    local module = require(screen.module)
+    screen.root = module.Create()
+    if module.OnMisc ~= nil then miscListeners[#miscListeners + 1] = module end
   else
     screen.root = show(screen.template, screen.title .. " screen")
   end

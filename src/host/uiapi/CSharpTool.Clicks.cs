@@ -14,6 +14,7 @@ public static partial class CSharpTool
     const string SrcArgsMissing = "src Args 是空";
     const string ClickAudioMissing = "组件不存在 ClickAudio";
     const string CloseUiMissing = "组件不存在 CloseUi";
+    static readonly string ButtonMissing = Absent<Button>("组件找不到 ");
 
     /// <summary>Adds <paramref name="func"/> to the functions a pointer click calls with the selected object; <paramref name="reset"/> first drops the earlier ones.</summary>
     public static void SetClick(SceneObject obj, LuaFunction? func, bool reset)
@@ -157,6 +158,43 @@ public static partial class CSharpTool
             audio.Enabled = enable;
         else
             Log.Error(ClickAudioMissing);
+    }
+
+    /// <summary>
+    /// Sets the button's interactable flag and enables the first <see cref="ClickScale"/> of the subtree to match, so
+    /// a locked element neither strikes its actions nor shrinks under the finger. Without a button only the
+    /// <see cref="ClickScale"/> step is taken.
+    /// </summary>
+    public static void SetBtnEnable(SceneObject obj, bool interactable)
+    {
+        if (Resolve(obj, out var node))
+            SetBtnEnable(node, interactable);
+    }
+
+    public static void SetBtnEnable(Node trans, bool interactable)
+    {
+        if (!Present(trans))
+            return;
+        var owner = trans.SceneObject;
+        if (owner.GetComponent<Button>() is { } button)
+            button.Interactable = interactable;
+        else
+            Log.Error(ButtonMissing + owner.Name);
+        if (owner.GetComponentInChildren<ClickScale>() is { } feedback)
+            feedback.Enabled = interactable;
+    }
+
+    /// <summary>Ends a drag the first <see cref="ClickScale"/> of the subtree was cut off in (the window closed under the finger).</summary>
+    public static void IfDragingThenBack(SceneObject obj)
+    {
+        if (Resolve(obj, out var node))
+            IfDragingThenBack(node);
+    }
+
+    public static void IfDragingThenBack(Node trans)
+    {
+        if (Present(trans))
+            trans.SceneObject.GetComponentInChildren<ClickScale>()?.IfDragingThenBack();
     }
 
     /// <summary>Destroys the first <see cref="CloseUi"/> of the subtree.</summary>

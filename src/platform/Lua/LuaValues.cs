@@ -101,7 +101,14 @@ public static unsafe class LuaValues
         return value;
     }
     public static bool ToBool(IntPtr L, int idx) => lua_toboolean(L, idx) != 0;
-    public static string? ToStr(IntPtr L, int idx) => LuaStack.ToString(L, idx);
+    /// <summary>The text of a string (or number) argument; a short string passed again comes from <see cref="LuaStringCache"/>.</summary>
+    public static string? ToStr(IntPtr L, int idx)
+    {
+        var type = lua_type(L, idx);
+        if (type != LUA_TSTRING && type != LUA_TNUMBER) return null;
+        var p = lua_tolstring(L, idx, out var len);
+        return p == null ? null : LuaStringCache.Text(p, checked((int)len));
+    }
 
     public static LuaByteBuffer ToByteBuffer(IntPtr L, int idx)
     {

@@ -223,6 +223,10 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         .. Node("CleanUiMaterials", "true", "holder", Obj),
         new("IsUseBlurBg", "obj", "", "plain", Unguarded),
         .. Node("SetMaterialParam", "'Vector', '_MaskArea', Vector4.New(0, 0, 1, 1)", "tinted", Obj),
+
+        // Press feedback: the button's lock and the cut-off drag.
+        .. Both("SetBtnEnable", "false", "button", Obj),
+        .. Both("IfDragingThenBack", "", "plain", Obj),
     ];
 
     public static TheoryData<Op, string> Calls()

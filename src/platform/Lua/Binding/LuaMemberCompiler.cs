@@ -42,6 +42,8 @@ internal static class LuaMemberCompiler
                     OverloadBody(ordered[0], argc, Fail(failure), lenientNumbers: true)), L);
             return LuaCFunctions.Register(single.Compile());
         }
+        if (ordered.All(m => m is MethodInfo) && LuaNativeMemberCompiler.TryCompileGroup([.. ordered.Cast<MethodInfo>()], failure) is var group and not 0)
+            return group;
         var compiled = ordered
             .Select(m => Expression.Lambda<OverloadFunction>(OverloadBody(m, Argc, Expression.Constant(NoMatch)), L, Argc).Compile())
             .ToArray();

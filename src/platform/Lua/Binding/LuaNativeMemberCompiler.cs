@@ -27,21 +27,28 @@ internal static class LuaNativeMemberCompiler
     }
 
     /// <summary>The id of <paramref name="method"/> compiled as a native-callable method, or 0 when its shape is not one of these.</summary>
-    public static int TryCompile(MethodInfo method, string failure) => Compile(method, failure, exactCount: true);
+    public static int TryCompile(MethodInfo method, string failure) => Compile([method], failure, exactCount: true);
+
+    /// <summary>
+    /// The same for a method group whose overloads all have that shape: they are tried in the given order, as the
+    /// general dispatcher tries them, each by its exact argument count and argument kinds, numbers strictly (a
+    /// numeric string is left to a text overload).
+    /// </summary>
+    public static int TryCompileGroup(IReadOnlyList<MethodInfo> ordered, string failure) => Compile(ordered, failure, exactCount: true);
 
     /// <summary>
     /// The same for a property getter, which the class's index function calls with the object (if any)
     /// and which, like every accessor, does not check for further arguments.
     /// </summary>
-    public static int TryCompileGetter(MethodInfo getter, string failure) => Compile(getter, failure, exactCount: false);
+    public static int TryCompileGetter(MethodInfo getter, string failure) => Compile([getter], failure, exactCount: false);
 
-    private static int Compile(MethodInfo method, string failure, bool exactCount)
+    private static int Compile(IReadOnlyList<MethodInfo> overloads, string failure, bool exactCount)
     {
-        if (!Fits(method)) return 0;
+        if (!overloads.All(Fits)) return 0;
         lock (Module)
         {
             var type = Module.DefineType("Member" + _typeCount++, TypeAttributes.NotPublic | TypeAttributes.Sealed | TypeAttributes.Abstract);
-            var body = DefineBody(type, method, failure, exactCount);
+            var body = DefineBody(type, overloads, failure, exactCount);
             DefineEntry(type, body);
             var entry = type.CreateType()!.GetMethod("Entry", BindingFlags.Static | BindingFlags.NonPublic)!;
             return LuaCFunctions.RegisterNative(entry.MethodHandle.GetFunctionPointer());
@@ -101,23 +108,43 @@ internal static class LuaNativeMemberCompiler
     }
 
     /// <summary>
-    /// The checks, the call and the result, outside the entry's protected region (the runtime makes its
+    /// The checks, the call and the result of each overload in turn (a check that fails goes on to the next
+    /// overload, the last one's to the failure), outside the entry's protected region (the runtime makes its
     /// Lua API calls inline only outside one).
     /// </summary>
-    private static MethodInfo DefineBody(TypeBuilder type, MethodInfo method, string failure, bool exactCount)
+    private static MethodInfo DefineBody(TypeBuilder type, IReadOnlyList<MethodInfo> overloads, string failure, bool exactCount)
     {
         var body = type.DefineMethod("Body", MethodAttributes.Private | MethodAttributes.Static, typeof(int), [typeof(IntPtr)]);
         body.SetImplementationFlags(MethodImplAttributes.NoInlining);
         var il = body.GetILGenerator();
-        var fail = il.DefineLabel();
+        var count = il.DeclareLocal(typeof(int));
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.Count)));
+        il.Emit(OpCodes.Stloc, count);
+        var strictNumbers = overloads.Count > 1;
+        foreach (var method in overloads)
+        {
+            var next = il.DefineLabel();
+            DefineOverload(il, method, count, exactCount, strictNumbers, next);
+            il.MarkLabel(next);
+        }
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldstr, failure);
+        il.Emit(OpCodes.Call, Helper(typeof(LuaCFunctions), nameof(LuaCFunctions.Fail)));
+        il.Emit(OpCodes.Ret);
+        return body;
+    }
+
+    /// <summary>One overload: its checks (jumping to <paramref name="next"/> when one fails), its call and its result.</summary>
+    private static void DefineOverload(ILGenerator il, MethodInfo method, LocalBuilder count, bool exactCount, bool strictNumbers, Label next)
+    {
         var parameters = method.GetParameters();
         var offset = method.IsStatic ? 0 : 1;
 
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Call, Helper(typeof(LuaArgumentSlots), nameof(LuaArgumentSlots.Count)));
+        il.Emit(OpCodes.Ldloc, count);
         il.Emit(OpCodes.Ldc_I4, parameters.Length + offset);
         // Slots are read only below the count.
-        il.Emit(exactCount ? OpCodes.Bne_Un : OpCodes.Blt, fail);
+        il.Emit(exactCount ? OpCodes.Bne_Un : OpCodes.Blt, next);
 
         LocalBuilder? self = null;
         if (!method.IsStatic)
@@ -129,31 +156,37 @@ internal static class LuaNativeMemberCompiler
             il.Emit(OpCodes.Isinst, method.DeclaringType!);
             il.Emit(OpCodes.Dup);
             il.Emit(OpCodes.Stloc, self);
-            il.Emit(OpCodes.Brfalse, fail);
+            il.Emit(OpCodes.Brfalse, next);
         }
 
         var values = new LocalBuilder[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
-            values[i] = ReadArgument(il, parameters[i].ParameterType, i + offset + 1, fail);
+            values[i] = ReadArgument(il, parameters[i].ParameterType, i + offset + 1, strictNumbers, next);
 
         if (self != null) il.Emit(OpCodes.Ldloc, self);
         foreach (var value in values) il.Emit(OpCodes.Ldloc, value);
         il.Emit(method.IsStatic ? OpCodes.Call : OpCodes.Callvirt, method);
         PushResult(il, method.ReturnType);
         il.Emit(OpCodes.Ret);
-
-        il.MarkLabel(fail);
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Ldstr, failure);
-        il.Emit(OpCodes.Call, Helper(typeof(LuaCFunctions), nameof(LuaCFunctions.Fail)));
-        il.Emit(OpCodes.Ret);
-        return body;
     }
 
     /// <summary>Checks and converts the argument at <paramref name="index"/> into a new local; jumps to <paramref name="fail"/> when it does not fit.</summary>
-    private static LocalBuilder ReadArgument(ILGenerator il, Type type, int index, Label fail)
+    private static LocalBuilder ReadArgument(ILGenerator il, Type type, int index, bool strictNumbers, Label fail)
     {
         var value = il.DeclareLocal(type);
+        if (IsNumber(type) && strictNumbers)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, index);
+            il.Emit(OpCodes.Call, Helper(typeof(LuaValues), nameof(LuaValues.IsNumber), typeof(IntPtr), typeof(int)));
+            il.Emit(OpCodes.Brfalse, fail);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, index);
+            il.Emit(OpCodes.Call, Helper(typeof(LuaValues), nameof(LuaValues.ToNumber), typeof(IntPtr), typeof(int)));
+            ConvertNumber(il, type);
+            il.Emit(OpCodes.Stloc, value);
+            return value;
+        }
         if (IsNumber(type))
         {
             // Numeric strings convert, as for every member without overloads.

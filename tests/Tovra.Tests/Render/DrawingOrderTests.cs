@@ -200,11 +200,9 @@ public class DrawingOrderTests : UiTestBase
     }
 
     /// <summary>A loaded shader that declares a mask area default, as a packaged masking blur shader does.</summary>
-    internal static Shader LoadMaskingShader(string name) =>
-        AddShader(new Shader(new ShaderData(name, UiMaterials.TransparentQueue, Vectors: new() { [Material.MaskAreaProperty] = [0f, 0f, 1f, 1f] })));
-
-    static Shader AddShader(Shader shader)
+    internal static Shader LoadMaskingShader(string name)
     {
+        var shader = new Shader(new ShaderData(name, UiMaterials.TransparentQueue, Vectors: new() { [Material.MaskAreaProperty] = [0f, 0f, 1f, 1f] }));
         Shader.Add(shader);
         return shader;
     }

@@ -13,7 +13,10 @@ public sealed class Material : EngineObject
     /// <summary>The main colour: drawn vertex colours are multiplied by it.</summary>
     public const string ColorProperty = "_Color";
 
-    /// <summary>A rectangle (min x, min y, max x, max y) in the drawing canvas's local space outside which nothing is drawn.</summary>
+    /// <summary>
+    /// A rectangle (min x, min y, max x, max y) in the drawing canvas's local space outside which nothing is drawn,
+    /// when written on the material; a shader's default for it clips nothing.
+    /// </summary>
     public const string MaskAreaProperty = "_MaskArea";
 
     private int _renderQueue;
@@ -71,18 +74,11 @@ public sealed class Material : EngineObject
 
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
-    /// <summary>The vector set on this material or defaulted by its shader; false when neither has it.</summary>
-    public bool TryGetVector(string name, out Vector4 value)
-    {
-        if (_vectors.TryGetValue(name, out value))
-            return true;
-        if (Shader?.Data.Vectors?.GetValueOrDefault(name) is { } d)
-        {
-            value = ToVector(d);
-            return true;
-        }
-        return false;
-    }
+    /// <summary>
+    /// The vector written on this material itself (by a script, a mask component or its material file); false when
+    /// it has none of its own, even if its shader declares a default for it.
+    /// </summary>
+    public bool TryGetOwnVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
 
     /// <summary>The main colour (<see cref="ColorProperty"/>), white unless set.</summary>
     public Color Color

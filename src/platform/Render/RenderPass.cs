@@ -30,7 +30,9 @@ public static class RenderPass
         var clip = batch.ClipRect;
         if (source.Clipped)
             ScreenClip.Narrow(ref clipped, ref clip, source.Clip);
-        if (batch.Material.TryGetVector(Material.MaskAreaProperty, out var area))
+        // Only a mask area written on the material clips: a packaged masking shader declares one as a default for
+        // every material drawn with it, masked or not.
+        if (batch.Material.TryGetOwnVector(Material.MaskAreaProperty, out var area))
             ScreenClip.Narrow(ref clipped, ref clip, ScreenClip.BoundsOf(area, source.MaskSpaceToScreen));
         return clipped == batch.Clipped && clip == batch.ClipRect ? batch : batch with { Clipped = clipped, ClipRect = clip };
     }

@@ -199,6 +199,46 @@ public class DrawingOrderTests : UiTestBase
         Assert.Equal(Tovra.Platform.Engine.Rect.FromMinMax(440f, 860f, 640f, 1060f), batch.ClipRect);
     }
 
+    /// <summary>A loaded shader that declares a mask area default, as a packaged masking blur shader does.</summary>
+    internal static Shader LoadMaskingShader(string name)
+    {
+        var shader = new Shader(new ShaderData(name, UiMaterials.TransparentQueue, Vectors: new() { [Material.MaskAreaProperty] = [0f, 0f, 1f, 1f] }));
+        Shader.Add(shader);
+        return shader;
+    }
+
+    public static TheoryData<Vector4?, bool> MaskAreasOfMaterials => new()
+    {
+        // the mask area written on a material of a shader that declares one → clipped
+        { null, false },
+        { new Vector4(-50f, -50f, 50f, 50f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskAreasOfMaterials))]
+    public void Only_a_mask_area_written_on_the_material_clips_not_its_shaders_default(Vector4? written, bool clipped)
+    {
+        var shader = LoadMaskingShader("Test/MaskingShader");
+        try
+        {
+            var material = new Material("Blurred", shader.Name);
+            if (written is { } area)
+                material.SetVector(Material.MaskAreaProperty, area);
+            Picture("Image", RootCanvas().SceneObject.RectNode!).Material = material;
+
+            Frames();
+
+            var batch = Assert.Single(_backend.LastFrame);
+            Assert.Equal(clipped, batch.Clipped);
+            if (clipped)
+                Assert.Equal(Tovra.Platform.Engine.Rect.FromMinMax(490f, 910f, 590f, 1010f), batch.ClipRect);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(shader);
+        }
+    }
+
     [Fact]
     public void A_still_frame_with_renderers_among_graphics_rebuilds_and_allocates_nothing()
     {

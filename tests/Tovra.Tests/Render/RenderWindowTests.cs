@@ -173,6 +173,31 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
         });
     }
 
+    [DisplayFact]
+    public void A_blurred_image_is_drawn_whole_when_the_loaded_blur_shader_declares_a_mask_area()
+    {
+        // The packaged blur shader declares "_MaskArea" for the materials a mask writes into; an image that no mask
+        // clips must not be cut to the shader's default rectangle.
+        var shader = DrawingOrderTests.LoadMaskingShader(ImageBlur.ShaderName);
+        try
+        {
+            fixture.Show(Engine, window =>
+            {
+                var image = Square(RootCanvas().SceneObject.RectNode!, "Blurred", 100f, 0f, Color.White);
+                image.Material = ImageBlur.CreateMaterial(4f);
+
+                var shot = Shoot(window);
+
+                Assert.Equal((255, 255, 255), PixelAt(shot, 0f, 0f));
+                Assert.Equal((255, 255, 255), PixelAt(shot, 30f, -30f));
+            });
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(shader);
+        }
+    }
+
     /// <summary>Pixels between the points where a dark-to-light edge along the middle row crosses 10 % and 90 % of its rise.</summary>
     static int EdgeWidth(ImageResult shot)
     {

@@ -32,7 +32,7 @@ public sealed partial class DocsExampleTests : IDisposable
     public void Dispose()
     {
         foreach (var bundle in Bundle.AllOpen.ToList())
-            bundle.Unload(false);
+            bundle.Unload(true);
         SpriteAtlasRegistry.Clear();
         AssetReferences.BundleNameOf = null;
         _engine.Dispose();

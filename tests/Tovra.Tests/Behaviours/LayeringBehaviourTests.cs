@@ -1,6 +1,7 @@
 using Tovra.Host.UI.Components;
 using Tovra.Platform.Assets;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Particles;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 using Tovra.Tests.Render;
@@ -160,5 +161,24 @@ public sealed class LayeringBehaviourTests : IDisposable
 
         Assert.Equal([3100, 3100], ((Renderer)_world["renderer"]!).Materials.Select(m => m.RenderQueue));
         Assert.Equal("error:CSharpTool.ModifyMateral: renderer is nil or destroyed", result);
+    }
+
+    [Theory]
+    [InlineData(false, 7)]
+    [InlineData(true, 9)]
+    public void A_canvas_particle_system_draws_at_the_order_of_the_canvas_drawing_it_and_the_UI_queue(bool overrideSorting, int expectedOrder)
+    {
+        var inner = Rect("Inner", Canvas(7));
+        var nested = Add<Canvas>(inner);
+        (nested.SortingOrder, nested.OverrideSorting) = (9, overrideSorting);
+        var fx = new SceneObject("Sparks", withRectNode: true);
+        fx.Node.SetParent(inner, false);
+        var system = fx.AddComponent<ParticleSystem>();
+        system.Renderer!.Material = Queued("Sparks", 2000);
+        fx.AddComponent<UIParticleSystem>();
+
+        _world.Frames();
+
+        Assert.Equal((expectedOrder, UiMaterials.TransparentQueue), (system.Renderer.SortingOrder, system.Renderer.Material!.RenderQueue));
     }
 }

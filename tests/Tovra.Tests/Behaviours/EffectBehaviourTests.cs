@@ -33,7 +33,7 @@ public sealed class EffectBehaviourTests : IDisposable
 
     public static TheoryData<bool, string, float[]> BlurRuns() => new()
     {
-        // blurred at start (width 10), calls → "_BlurWidth" after each frame of 0.5 s (duration 2, blurEffect 10)
+        // blurred at start (width 10; else the test sets 0), calls → "_BlurWidth" after each frame of 0.5 s (duration 2, blurEffect 10)
         { true, "StartBlur", [0f, 2.5f, 5f, 7.5f, 10f, 10f] },
         { false, "StartCancelBlur", [10f, 7.5f, 5f, 2.5f, 0f, 0f] },
         // Already where the call would start from: nothing animates.
@@ -52,6 +52,8 @@ public sealed class EffectBehaviourTests : IDisposable
         var blur = image.SceneObject.AddComponent<ImageBlurChange>();
         blur.enableOnStart = enableOnStart;
         image.SceneObject.SetActive(true);
+        if (!enableOnStart)
+            blur.material!.SetFloat(ImageBlur.WidthProperty, 0f);
 
         var seen = new List<float>();
         foreach (var call in calls.Split(','))

@@ -21,7 +21,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
     const string White = "rgba(1,1,1,1)";
 
     /// <summary>
-    /// One overload: its name, target form ("obj", "node", or "none" when it takes no target), the Lua text of
+    /// One overload: its name, target form ("obj", "node", "renderer", or "none" when it takes no target), the Lua text of
     /// its further arguments, the global that is a fitting target, what a missing target gives (a log line, or
     /// "error:" and part of the message) and the default it answers then.
     /// </summary>
@@ -91,6 +91,8 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         .. Node("SetParentScriptIntArgs", "'int1', 5", "plain", Obj),
         .. Node("GetLuaTable", "", "plain", Trans),
         new("GetLuaTable", "obj", "", "plain", Unguarded) { NilMissing = Trans },
+        .. Node("CopyPosition", "holder.Node, false", "plain", Unguarded),
+        new("ModifyMateral", "renderer", "3100", "renderer", Unguarded),
     ];
 
     public static TheoryData<Op, string> Calls()
@@ -138,12 +140,16 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         Rect("Child", plain);
         var atlasTexture = new Texture2D("atlas", 4, 4);
         var sprite = new Sprite("star", atlasTexture, new Rect(0, 0, 4, 4), new(0.5f, 0.5f), default);
+        var renderer = Add<MeshRenderer>(Rect("Renderer", holder));
+        var goneRenderer = Add<MeshRenderer>(Rect("GoneRenderer"));
         var gone = Rect("Gone");
         (_world["holder"], _world["text"], _world["image"], _world["input"], _world["plain"]) =
             (holder.SceneObject, text.SceneObject, image.SceneObject, input.SceneObject, plain.SceneObject);
         (_world["sprite"], _world["atlas"]) = (sprite, new SpriteAtlas("icons", atlasTexture, [sprite]));
         (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
+        (_world["renderer"], _world["goneRenderer"]) = (renderer, goneRenderer);
         EngineObject.DestroyImmediate(gone.SceneObject);
+        EngineObject.DestroyImmediate(goneRenderer.SceneObject);
         _world.ClearLog();
     }
 
@@ -153,6 +159,8 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         (_, "nil") => "nil",
         (_, "wrong type") => "true",
         ("obj", "destroyed") => "gone",
+        ("renderer", "destroyed") => "goneRenderer",
+        ("renderer", _) => op.Fixture,
         ("node", "destroyed") => "goneNode",
         ("obj", _) => op.Fixture,
         _ => op.Fixture + ".Node",

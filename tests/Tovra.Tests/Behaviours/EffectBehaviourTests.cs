@@ -285,4 +285,35 @@ public sealed class EffectBehaviourTests : IDisposable
         Assert.True(still.captured);
         Assert.Same(still.picture!.Texture, backdrop.Texture);
     }
+
+    [Fact]
+    public void Spinning_blurring_and_masks_that_follow_moves_allocate_nothing_per_frame()
+    {
+        var canvas = Canvas();
+        Add<UiRotate>(Rect("Spinner", canvas));
+        var blur = Add<Image>(Rect("Backdrop", canvas)).SceneObject.AddComponent<ImageBlurChange>();
+        blur.duration = 1000f;
+        var mask = Rect("Mask", canvas);
+        Add<Image>(Rect("Row", mask));
+        DrawingOrderTests.MeshUnder(mask, "Sparks", 0, DrawingOrderTests.Square(5f, new Color32(255, 0, 0, 255)), new Material("Sparks", UiMaterials.DefaultShaderName));
+        Add<ScrollBlurMask>(mask).IsUpdateMaskArea(true);
+        Add<ParticleMask>(mask).isCheck = true;
+        var fx = new SceneObject("Fx", withRectNode: true);
+        fx.Node.SetParent(canvas, false);
+        fx.AddComponent<Platform.Particles.ParticleSystem>();
+        fx.AddComponent<UIParticleSystem>();
+        _world.Frames(2);
+        blur.StartBlur();
+
+        long bytes = Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                mask.AnchoredPosition += Vector2.One;
+                _world.Engine.Step(1f / 30);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
 }

@@ -333,4 +333,21 @@ public sealed class MotionBehaviourTests : IDisposable
             : sizer.SizeDelta;
         Assert.Equal(expected, seen);
     }
+
+    [Fact]
+    public void Templates_name_the_components_their_fields_and_the_eases_by_name_or_number()
+    {
+        var root = _world.Window("""
+            { "name": "Row", "rect": {},
+              "components": [ { "type": "UiRadLayOut", "radius": 100, "angle": 30 },
+                { "type": "UiScale", "forwardEase": "Insine", "backwardEase": 24, "scale": [2, 2, 1], "loops": -1 },
+                { "type": "UiRotate", "speed": [0, 0, 45] } ],
+              "children": [ { "name": "A", "rect": {} }, { "name": "B", "rect": {} }, { "name": "C", "rect": {} } ] }
+            """);
+
+        var pulse = root.GetComponent<UiScale>()!;
+        Assert.Equal((UseEase.Insine, UseEase.OutElastic, new Vector3(2f, 2f, 1f), -1), (pulse.forwardEase, pulse.backwardEase, pulse.scale, pulse.loops));
+        Assert.Equal(new Vector3(0f, 0f, 45f), root.GetComponent<UiRotate>()!.speed);
+        Near(new Vector3(50f, -13.397f, 0f), root.Node.Find("C")!.LocalPosition);
+    }
 }

@@ -16,7 +16,7 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
     const int CenterX = WindowFixture.Width / 2;
     const int CenterY = WindowFixture.Height / 2;
 
-    static (byte R, byte G, byte B) PixelAt(ImageResult shot, float canvasX, float canvasY)
+    internal static (byte R, byte G, byte B) PixelAt(ImageResult shot, float canvasX, float canvasY)
     {
         int x = CenterX + (int)canvasX, y = CenterY - (int)canvasY;
         int at = (y * shot.Width + x) * 4;
@@ -199,7 +199,7 @@ public class RenderWindowTests(WindowFixture fixture) : UiTestBase
     }
 
     /// <summary>Pixels between the points where a dark-to-light edge along the middle row crosses 10 % and 90 % of its rise.</summary>
-    static int EdgeWidth(ImageResult shot)
+    internal static int EdgeWidth(ImageResult shot)
     {
         int row = CenterY * shot.Width * 4;
         int first = -1, last = -1;

@@ -27,7 +27,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
     const string NilString = "error:Value cannot be null";
 
     /// <summary>
-    /// One overload: its name, target form ("obj", "node", or "none" when it takes no target), the Lua text of
+    /// One overload: its name, target form ("obj", "node", "renderer", or "none" when it takes no target), the Lua text of
     /// its further arguments, the global that is a fitting target, what a missing target gives (a log line, or
     /// "error:" and part of the message) and the default it answers then.
     /// </summary>
@@ -227,6 +227,10 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         // Press feedback: the button's lock and the cut-off drag.
         .. Both("SetBtnEnable", "false", "button", Obj),
         .. Both("IfDragingThenBack", "", "plain", Obj),
+
+        // Behaviours' own helpers: copying a position, a renderer's material copies.
+        .. Node("CopyPosition", "holder.Node, false", "plain", Unguarded),
+        new("ModifyMateral", "renderer", "3100", "renderer", Unguarded),
     ];
 
     public static TheoryData<Op, string> Calls()
@@ -288,6 +292,8 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         Add<TextUnderline>(rich);
         var canvas = Add<Canvas>(Rect("Canvas", holder));
         (_world["rich"], _world["canvas"], _world["label"]) = (rich.SceneObject, canvas, text.SceneObject.GetComponent<TextElement>());
+        var renderer = Add<MeshRenderer>(Rect("Renderer", holder));
+        var goneRenderer = Add<MeshRenderer>(Rect("GoneRenderer"));
         var gone = Rect("Gone");
         (_world["holder"], _world["text"], _world["image"], _world["input"], _world["plain"]) =
             (holder.SceneObject, text.SceneObject, image.SceneObject, input.SceneObject, plain.SceneObject);
@@ -297,7 +303,9 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         BuildMotionAndLayeringFixture(holder);
         (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
         _world["goneSource"] = Add<AudioSource>(gone);
+        (_world["renderer"], _world["goneRenderer"]) = (renderer, goneRenderer);
         EngineObject.DestroyImmediate(gone.SceneObject);
+        EngineObject.DestroyImmediate(goneRenderer.SceneObject);
         _world.ClearLog();
     }
 
@@ -328,6 +336,8 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         (_, "nil") => "nil",
         (_, "wrong type") => "true",
         ("obj", "destroyed") => op.Destroyed ?? "gone",
+        ("renderer", "destroyed") => "goneRenderer",
+        ("renderer", _) => op.Fixture,
         ("node", "destroyed") => "goneNode",
         ("obj", _) => op.Fixture,
         _ => op.Fixture + ".Node",

@@ -28,5 +28,28 @@ public static class HostComponentTypes
         ComponentTypes.Register<InputCheck>();
         ComponentTypes.Register<ScrollBarEx>();
         ComponentTypes.Register<ScrollBarBarEx>();
+        ComponentTypes.Register<UiDoMove>();
+        ComponentTypes.Register<UiMove>();
+        ComponentTypes.Register<UiScale>();
+        ComponentTypes.Register<UiRotate>();
+        ComponentTypes.Register<UiRadLayOut>();
+        ComponentTypes.Register<FollowPosition>();
+        ComponentTypes.Register<MaxSize>();
+        ComponentTypes.Register<HideDelayShow>();
+        ComponentTypes.Register<EffectLayer>();
+        ComponentTypes.Register<SetEffectLayer>();
+        ComponentTypes.Register<SetUiLayer>();
+        ComponentTypes.Register<ImageBlurChange>();
+        ComponentTypes.Register<ScrollBlurMask>();
+        ComponentTypes.Register<RectMaskUi>();
+        ComponentTypes.Register<LanImage>();
+        ComponentTypes.Register<LanText>();
+        ComponentTypes.Register<StaticBluredScreen>();
+        ComponentTypes.Register<StaticBluredStart>();
+        ComponentTypes.Register<BlurEffect>();
+        ComponentTypes.Register<RapidBlurEffect>();
+        ComponentTypes.Register<ParticleMask>();
+        ComponentTypes.Register<UIParticleSystem>();
+        ComponentTypes.Register<NestedScrollRect>();
     }
 }

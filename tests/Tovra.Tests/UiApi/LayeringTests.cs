@@ -90,4 +90,46 @@ public sealed class LayeringTests : IDisposable
         Assert.Equal((3, expectedQueue), (renderer.SortingOrder, renderer.Materials[0].RenderQueue));
         Assert.Empty(_world.Errors());
     }
+
+    [Theory]
+    // Type 3 re-applies the object's effect layer; 2 and 1 are other layering components, 4 is none.
+    [InlineData("effect", 3, 107)]
+    [InlineData("effect.Node", 3, 107)]
+    [InlineData("effect.Node", 2, UntouchedQueue)]
+    [InlineData("effect", 1, UntouchedQueue)]
+    [InlineData("effect.Node", 4, UntouchedQueue)]
+    public void Update_layer_by_args_applies_only_the_layering_component_of_its_type(string target, int type, int expectedQueue)
+    {
+        var renderer = Add<MeshRenderer>(_effect);
+        renderer.Materials = [new Material("mesh", UiMaterials.DefaultShaderName) { RenderQueue = UntouchedQueue }];
+        Add<SetEffectLayer>(_effect).layerOffset = 7;
+
+        Assert.Equal("ok:nil", _world.Try("CSharpTool.UpdateLayerByArgs(" + target + ", " + type + ")"));
+
+        Assert.Equal(expectedQueue, renderer.Materials[0].RenderQueue);
+        Assert.Empty(_world.Errors());
+    }
+
+    [Theory]
+    // A missing camera stops before the blur effect; a missing blur effect still leaves the camera on.
+    [InlineData(true, true, new[] { "Camera对象是空" }, false)]
+    [InlineData(false, false, new[] { "blurEffect对象是空" }, true)]
+    [InlineData(false, true, new string[0], true)]
+    public void Re_blur_effect_enables_the_camera_then_its_blur(bool noCamera, bool withBlur, string[] errors, bool blurOn)
+    {
+        var node = Rect("Eye");
+        _world["eye"] = node.SceneObject;
+        var camera = noCamera ? null : Add<Camera>(node);
+        if (camera is not null)
+            camera.Enabled = false;
+        var blur = withBlur ? Add<BlurEffect>(node) : null;
+        if (blur is not null)
+            blur.Enabled = false;
+
+        Assert.Equal("ok:nil", _world.Try("CSharpTool.ReBlurEffect(eye.Node)"));
+
+        Assert.Equal(errors, _world.Errors());
+        Assert.Equal(camera is not null, camera?.Enabled ?? false);
+        Assert.Equal(blurOn && withBlur, blur?.Enabled ?? false);
+    }
 }

@@ -21,6 +21,7 @@ var benches = new Dictionary<string, Func<BenchTable>>(StringComparer.OrdinalIgn
     ["events"] = EventBench.Run,
     ["richtext"] = RichTextBench.Run,
     ["uiapi"] = UiApiBench.Run,
+    ["uitweens"] = UiTweenBench.Run,
 };
 
 const string Usage = "usage: Tovra.Bench [--markdown] [--readme] [NAME...]\n" +

@@ -1,10 +1,12 @@
+using Tovra.Host.UI.Components;
 using Tovra.Platform.Engine;
+using Tovra.Platform.Particles;
 using Tovra.Platform.Text;
 using Tovra.Platform.UI;
 
 namespace Tovra.Host.UiApi;
 
-// Canvases, renderer sorting orders and the return of UI elements to the shared default material.
+// Canvases, renderer sorting orders, render queues, the layering components and the return of UI elements to the shared default material.
 public static partial class CSharpTool
 {
     const string NoCanvas = "画布都不存在";
@@ -59,6 +61,68 @@ public static partial class CSharpTool
         foreach (var renderer in renderers)
             renderer.SortingOrder = canvas.SortingOrder + order;
         Scratch<Renderer>.Return(renderers);
+    }
+
+    /// <summary>Has <see cref="EffectLayer"/> lift the renderers of the object's subtree to its canvas's order and queue.</summary>
+    public static void SetSortingOrder(SceneObject obj)
+    {
+        if (Resolve(obj, out var node))
+            SetSortingOrder(node);
+    }
+
+    public static void SetSortingOrder(Node trans)
+    {
+        if (Present(trans))
+            EffectLayer.SetSortingOrder(trans);
+    }
+
+    /// <summary>
+    /// Sets the render queue of the meshes of the subtree to their sorting order + <paramref name="offset"/>, and of
+    /// its particle systems to their sorting order alone; renderers with a <see cref="SetEffectLayer"/> keep theirs.
+    /// </summary>
+    public static void ModifySortingOrder(Node trans, int offset)
+    {
+        if (!Present(trans))
+            return;
+        var meshes = Scratch<MeshRenderer>.Take();
+        trans.SceneObject.GetComponentsInChildren(true, meshes);
+        foreach (var mesh in meshes)
+        {
+            if (mesh.GetComponent<SetEffectLayer>() is null)
+                ModifyMateral(mesh, mesh.SortingOrder + offset);
+        }
+        Scratch<MeshRenderer>.Return(meshes);
+        var systems = Scratch<ParticleSystem>.Take();
+        trans.SceneObject.GetComponentsInChildren(true, systems);
+        foreach (var system in systems)
+        {
+            if (system.GetComponent<SetEffectLayer>() is null && system.Renderer is { } renderer)
+                ModifyMateral(renderer, renderer.SortingOrder);
+        }
+        Scratch<ParticleSystem>.Return(systems);
+    }
+
+    /// <summary>Has the object's layering component apply itself again: type 3 <see cref="SetEffectLayer"/>, type 2 <see cref="SetUiLayer"/>.</summary>
+    public static void UpdateLayerByArgs(SceneObject obj, int type)
+    {
+        if (Resolve(obj, out var node))
+            UpdateLayerByArgs(node, type);
+    }
+
+    public static void UpdateLayerByArgs(Node trans, int type)
+    {
+        if (!Present(trans))
+            return;
+        var owner = trans.SceneObject;
+        switch (type)
+        {
+            case 3:
+                owner.GetComponent<SetEffectLayer>()?.ApplyLayer();
+                break;
+            case 2:
+                owner.GetComponent<SetUiLayer>()?.ApplyLayer();
+                break;
+        }
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Tovra.Host.UI.Components;
 using Tovra.Platform.Engine;
 using Tovra.Platform.UI;
 
@@ -9,11 +10,19 @@ namespace Tovra.Host.UiApi;
 public static partial class CSharpTool
 {
     const string LayoutMissing = "找不到Layout组件";
+    const string MaxSizeMissing = "MaxSize组件找不到";
 
     static readonly string RectNotFound = "找不到" + nameof(RectNode) + "组件";
     static readonly string FitterNotFound = "找不到" + nameof(ContentSizeFitter) + "组件";
     static readonly string GridMissing = Absent<GridLayoutGroup>("组件不存在");
     static readonly string RectNotPresent = "组件不存在 " + nameof(RectNode);
+
+    /// <summary>Has the object's <see cref="MaxSize"/> fit its size again.</summary>
+    public static void UpdateSize(Node trans)
+    {
+        if (TryGet<MaxSize>(trans, MaxSizeMissing, out var maxSize))
+            maxSize.UpdateSize();
+    }
 
     /// <summary>Lays out the object's rectangle at once.</summary>
     public static void UpdateContentSizeFitterSize(SceneObject obj)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovra.Host.UI.Components;
 using Tovra.Platform.Audio;
 using Tovra.Platform.Engine;
 using Tovra.Platform.Tweens;
@@ -10,6 +11,35 @@ namespace Tovra.Host.UiApi;
 // given it takes the library's default (linear).
 public static partial class CSharpTool
 {
+    const string UiScaleMissing = "UiScale组件找不到";
+    const string UiDoMoveMissing = "UiDoMove组件找不到";
+
+    /// <summary>Plays the object's <see cref="UiScale"/> sequence forward, rebuilt first with <paramref name="reset"/>.</summary>
+    public static void StartDoScale(SceneObject obj, bool reset)
+    {
+        if (Resolve(obj, out var node))
+            StartDoScale(node, reset);
+    }
+
+    public static void StartDoScale(Node trans, bool reset)
+    {
+        if (TryGet<UiScale>(trans, UiScaleMissing, out var scale))
+            scale.DoScale(reset);
+    }
+
+    /// <summary>Restarts the object's <see cref="UiDoMove"/> sequence, rebuilt first with <paramref name="reset"/>.</summary>
+    public static void StartDoMove(SceneObject obj, bool reset)
+    {
+        if (Resolve(obj, out var node))
+            StartDoMove(node, reset);
+    }
+
+    public static void StartDoMove(Node trans, bool reset)
+    {
+        if (TryGet<UiDoMove>(trans, UiDoMoveMissing, out var move))
+            move.DoMove(reset);
+    }
+
     public static void DOLocalMove(SceneObject obj, Vector3 endValue, float duration)
     {
         if (Resolve(obj, out var node))

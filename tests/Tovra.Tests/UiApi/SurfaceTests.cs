@@ -231,6 +231,21 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         // Behaviours' own helpers: copying a position, a renderer's material copies.
         .. Node("CopyPosition", "holder.Node, false", "plain", Unguarded),
         new("ModifyMateral", "renderer", "3100", "renderer", Unguarded),
+
+        // Operations over the behaviour components: sizes, tween sequences, layering, masking and blur.
+        .. Node("UpdateSize", "", "sized", Obj),
+        .. Both("StartDoScale", "true", "tweening", Obj),
+        .. Both("StartDoMove", "true", "tweening", Obj),
+        .. Both("SetSortingOrder", "", "scaled", Obj),
+        .. Node("ModifySortingOrder", "10", "scaled", Obj),
+        .. Both("UpdateLayerByArgs", "3", "layered", Obj),
+        .. Both("ModifyShader", "true", "masked", Obj),
+        .. Both("ModifyCellShaderByParent", "", "masked", Obj),
+        .. Both("OpenBluredScreen", "false", "blured", Obj),
+        .. Node("StartImageBlur", "", "blurImage", Obj),
+        .. Node("StartCancelImageBlur", "", "blurImage", Obj),
+        .. Node("UpdateMaskRectArea", "", "blurMask", Obj),
+        .. Node("ReBlurEffect", "", "blurCamera", Obj),
     ];
 
     public static TheoryData<Op, string> Calls()
@@ -301,6 +316,7 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
         (_world["button"], _world["toggle"], _world["slider"], _world["scroll"]) =
             (button.SceneObject, toggle.SceneObject, slider.SceneObject, scroll.SceneObject);
         BuildMotionAndLayeringFixture(holder);
+        BuildBehaviourFixture(holder);
         (_world["gone"], _world["goneNode"]) = (gone.SceneObject, gone);
         _world["goneSource"] = Add<AudioSource>(gone);
         (_world["renderer"], _world["goneRenderer"]) = (renderer, goneRenderer);
@@ -328,6 +344,37 @@ public sealed class SurfaceTests : IClassFixture<UiApiWorld>
             (grid.SceneObject, row.SceneObject, canvas.SceneObject, animated.SceneObject);
         (_world["audio"], _world["source"], _world["tinted"]) = (audio.SceneObject, source, tinted.SceneObject);
         _world["curve"] = ValueCurve.Line(0f, 0f, 1f, 1f);
+    }
+
+    /// <summary>The objects of the operations over the behaviour components.</summary>
+    private void BuildBehaviourFixture(RectNode holder)
+    {
+        var canvas = Add<Canvas>(Rect("BehaviourCanvas", holder)).Node;
+        var sized = Rect("Sized", canvas);
+        Add<MaxSize>(sized);
+        Rect("SizedChild", sized).SizeDelta = new(40f, 30f);
+        var tweening = Rect("Tweening", canvas);
+        Add<UiScale>(tweening);
+        Add<UiDoMove>(tweening);
+        var layered = Rect("Layered", canvas);
+        Add<SetEffectLayer>(layered);
+        var masked = Rect("Masked", canvas);
+        Add<ParticleMask>(masked);
+        var blured = Rect("Blured", canvas);
+        Add<RawImage>(blured);
+        Add<StaticBluredScreen>(blured);
+        var blurImage = Rect("BlurImage", canvas);
+        Add<Image>(blurImage);
+        Add<ImageBlurChange>(blurImage);
+        var blurMask = Rect("BlurMask", canvas);
+        Add<ScrollBlurMask>(blurMask);
+        var blurCamera = Rect("BlurCamera", holder);
+        Add<Camera>(blurCamera).Enabled = false;
+        Add<BlurEffect>(blurCamera);
+        (_world["sized"], _world["tweening"], _world["layered"], _world["masked"]) =
+            (sized.SceneObject, tweening.SceneObject, layered.SceneObject, masked.SceneObject);
+        (_world["blured"], _world["blurImage"], _world["blurMask"], _world["blurCamera"]) =
+            (blured.SceneObject, blurImage.SceneObject, blurMask.SceneObject, blurCamera.SceneObject);
     }
 
     static string Target(Op op, string mode) => (op.Form, mode) switch

@@ -47,8 +47,18 @@ local function logBadges(root)
   end)
 end
 
+-- The flags atlas among the assets of its bundle (its texture and its sprites are named otherwise), or nil.
+local function loadFlags()
+  local assets = Tovra.ResMgr.Instance:LoadAssets("UI/Atlas/Flags.spriteatlas")
+  if assets == nil then return nil end
+  for i = 0, assets.Length - 1 do
+    if assets[i].Name == "Flags" then return assets[i] end
+  end
+  return nil
+end
+
 local function wireLanguage(root)
-  local atlas = Tovra.ResMgr.Instance:LoadPrefab("UI/Layers/Flags.spriteatlas", false)
+  local atlas = loadFlags()
   if atlas == nil then
     GameMgr.LogError("the flags atlas could not be loaded")
     return

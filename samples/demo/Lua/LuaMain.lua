@@ -58,6 +58,8 @@ local Screens = {
   { title = "Chat", module = "ChatScreen" },
   -- A name field with a width limit, click feedback and sounds, help buttons, a window stack, a fading scroll bar.
   { title = "Login", module = "LoginScreen" },
+  -- Spinning badges on an arc, a language switch of marked texts and a flag, a popup over a blurred still.
+  { title = "Layers", module = "LayersScreen" },
 }
 
 local tabs = show("UI/ScreenTabs.template", "screen tabs")

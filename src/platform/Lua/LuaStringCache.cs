@@ -14,7 +14,8 @@ internal static unsafe class LuaStringCache
     /// <summary>Longer strings are decoded every time: long texts rarely repeat, and the table should not hold them.</summary>
     public const int MaxLength = 128;
 
-    const int Slots = 256;
+    // Two entries per set, the last used first: texts a frame passes in turn rarely evict each other.
+    const int Sets = 512;
 
     struct Entry
     {
@@ -30,15 +31,22 @@ internal static unsafe class LuaStringCache
     {
         if (length > MaxLength)
             return Encoding.UTF8.GetString(bytes, length);
-        var entries = _entries ??= new Entry[Slots];
+        var entries = _entries ??= new Entry[Sets * 2];
         var address = (IntPtr)bytes;
-        ref var entry = ref entries[(int)(((ulong)address >> 4) % Slots)];
+        // Lua strings are 16-byte aligned; the multiply spreads neighbouring addresses over the sets.
+        int first = (int)((((ulong)address >> 4) * 0x9E3779B97F4A7C15UL) >> 55) % Sets * 2;
         var contents = new ReadOnlySpan<byte>(bytes, length);
-        if (entry.Address == address && contents.SequenceEqual(entry.Bytes))
-            return entry.Text;
-        entry.Text = Encoding.UTF8.GetString(contents);
-        entry.Bytes = contents.ToArray();
-        entry.Address = address;
-        return entry.Text;
+        ref var recent = ref entries[first];
+        if (recent.Address == address && contents.SequenceEqual(recent.Bytes))
+            return recent.Text;
+        ref var older = ref entries[first + 1];
+        if (older.Address == address && contents.SequenceEqual(older.Bytes))
+        {
+            (recent, older) = (older, recent);
+            return recent.Text;
+        }
+        older = recent;
+        recent = new Entry { Address = address, Bytes = contents.ToArray(), Text = Encoding.UTF8.GetString(contents) };
+        return recent.Text;
     }
 }

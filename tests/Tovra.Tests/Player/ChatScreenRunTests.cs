@@ -67,7 +67,7 @@ public sealed partial class ChatScreenRunTests : IDisposable
         Assert.All(line2.SkipLast(1).Select((text, i) => (text, i)), step => Assert.Equal(PlainOf(Line2)[..(step.i + 1)], PlainOf(step.text)));
         Assert.Equal(Line2, line2[^1]);
 
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, "chat.png")), ColorComponents.RedGreenBlueAlpha);
+        var shot = Screenshots.Shot(shots, "chat.png");
         var wrong = new List<string>();
         CheckEmoji(shot, Said1Top, "the smiley", (r, g, b) => r > 200 && g > 120 && b < 90, wrong);
         CheckEmoji(shot, Said2Top, "the heart", (r, g, b) => r > 180 && g < 70 && b < 90, wrong);

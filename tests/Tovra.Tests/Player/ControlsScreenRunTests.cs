@@ -102,10 +102,10 @@ public sealed class ControlsScreenRunTests
         Assert.True(coasting[^1].Frame < SliderPress - 5, string.Join(", ", coasting));
         Assert.Equal(0.0, log.Speeds[SliderPress]);
 
-        var start = Screenshot(shots, "start.png");
-        var hover = Screenshot(shots, "hover.png");
-        var pressed = Screenshot(shots, "pressed.png");
-        var end = Screenshot(shots, "end.png");
+        var start = Screenshots.Shot(shots, "start.png");
+        var hover = Screenshots.Shot(shots, "hover.png");
+        var pressed = Screenshots.Shot(shots, "pressed.png");
+        var end = Screenshots.Shot(shots, "end.png");
         AssertColor(PlayNormal, start, ButtonLeftEdgeX, ButtonY);
         AssertColor(PlayHighlighted, hover, ButtonLeftEdgeX, ButtonY);
         AssertColor(PlayPressed, pressed, ButtonLeftEdgeX, ButtonY);
@@ -145,9 +145,6 @@ public sealed class ControlsScreenRunTests
             return log;
         }
     }
-
-    static ImageResult Screenshot(string directory, string name) =>
-        ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(directory, name)), ColorComponents.RedGreenBlueAlpha);
 
     /// <summary>Whether the pixel (x, y), y up, is <paramref name="color"/> within a small tolerance.</summary>
     static bool Near((int R, int G, int B) color, ImageResult shot, int x, int y)

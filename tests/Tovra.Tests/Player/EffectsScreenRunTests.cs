@@ -2,6 +2,8 @@ using StbImageSharp;
 using Tovra.Pack;
 using Tovra.Tests.UI;
 
+using static Tovra.Tests.Player.Screenshots;
+
 namespace Tovra.Tests.Player;
 
 /// <summary>
@@ -104,18 +106,6 @@ public sealed class EffectsScreenRunTests : IDisposable
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    private static ImageResult Shot(string shots, string name) =>
-        ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, name)), ColorComponents.RedGreenBlueAlpha);
-
-    private static (byte R, byte G, byte B) Pixel(ImageResult shot, int x, int y)
-    {
-        int at = (y * shot.Width + x) * 4;
-        return (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
-    }
-
-    private static bool Near((byte R, byte G, byte B) seen, (byte R, byte G, byte B) expected) =>
-        Math.Abs(seen.R - expected.R) <= 6 && Math.Abs(seen.G - expected.G) <= 6 && Math.Abs(seen.B - expected.B) <= 6;
-
     /// <summary>Pixels of the tap area in the sparks' orange to yellow (the area itself is a dark blue grey).</summary>
     private static int SparkPixels(ImageResult shot)
     {
@@ -130,26 +120,5 @@ public sealed class EffectsScreenRunTests : IDisposable
             }
         }
         return count;
-    }
-
-    /// <summary>
-    /// Pixels between the points where the red channel, along a row (or a column) from <paramref name="from"/> to
-    /// <paramref name="to"/>, crosses 10 % and 90 % of its change between those two ends.
-    /// </summary>
-    private static int RampWidth(ImageResult shot, int line, int from, int to, bool horizontal)
-    {
-        int Red(int at) => horizontal ? Pixel(shot, at, line).R : Pixel(shot, line, at).R;
-        int start = Red(from), change = Red(to) - start;
-        Assert.True(Math.Abs(change) > 60, $"no edge between {from} and {to} on line {line}: {start} to {start + change}");
-        int first = -1, last = -1;
-        for (int at = from; at <= to; at++)
-        {
-            double part = (Red(at) - start) / (double)change;
-            if (first < 0 && part > 0.1)
-                first = at;
-            if (last < 0 && part >= 0.9)
-                last = at;
-        }
-        return last - first;
     }
 }

@@ -2,6 +2,8 @@ using StbImageSharp;
 using Tovra.Pack;
 using Tovra.Tests.UI;
 
+using static Tovra.Tests.Player.Screenshots;
+
 namespace Tovra.Tests.Player;
 
 /// <summary>
@@ -136,16 +138,4 @@ public sealed class LoginScreenRunTests : IDisposable
         }
         return rows;
     }
-
-    private static ImageResult Shot(string shots, string name) =>
-        ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, name)), ColorComponents.RedGreenBlueAlpha);
-
-    private static (int R, int G, int B) Pixel(ImageResult shot, int x, int y)
-    {
-        int at = (y * shot.Width + x) * 4;
-        return (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
-    }
-
-    private static bool Near((int R, int G, int B) seen, (int R, int G, int B) expected) =>
-        Math.Abs(seen.R - expected.R) <= 6 && Math.Abs(seen.G - expected.G) <= 6 && Math.Abs(seen.B - expected.B) <= 6;
 }
